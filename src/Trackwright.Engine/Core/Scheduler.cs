@@ -171,7 +171,7 @@ internal sealed class Scheduler
             bool due = s.Current.Kind switch
             {
                 WaitKind.Frame => true,
-                WaitKind.Seconds => now >= s.ResumeAt,
+                WaitKind.Seconds => now >= s.ResumeAt - 1e-5f,
                 WaitKind.Until => ConditionHolds(s),
                 _ => false,
             };
@@ -203,7 +203,8 @@ internal sealed class Scheduler
     {
         var owner = s.Owner;
         if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy) { Finish(s); return; }
-        s.LastStepFrame = _world.Clock.FrameCount;
+        // Between frames the clock already names the coming frame, which must still resume a one-frame wait.
+        s.LastStepFrame = _world.InFrame ? _world.Clock.FrameCount : _world.Clock.FrameCount - 1;
         bool more;
         try { more = s.Steps.MoveNext(); }
         catch (Exception e)

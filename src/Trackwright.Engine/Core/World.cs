@@ -19,6 +19,8 @@ public sealed class World : IDisposable
     int _batchDepth;
     int _destroyedSinceCompact;
     float _accumulator;
+    double _sinceStart;
+    double _lastStep;
     Scene? _buildTarget;
     SceneLoadOperation? _load;
     bool _disposed;
@@ -78,7 +80,7 @@ public sealed class World : IDisposable
     public T? GetSystem<T>() where T : class => _systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
     /// <summary>The system of type T, created and added on first use.</summary>
-    public T System<T>(Func<World, T> create) where T : class, IWorldSystem
+    public T GetOrAddSystem<T>(Func<World, T> create) where T : class, IWorldSystem
     {
         if (_systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
         var created = create(this);
@@ -91,6 +93,15 @@ public sealed class World : IDisposable
     /// <summary>Runs one whole frame of dt seconds.</summary>
     public void Frame(float dt)
     {
+        InFrame = true;
+        try { RunFrame(dt); }
+        finally { InFrame = false; }
+    }
+
+    internal bool InFrame { get; private set; }
+
+    void RunFrame(float dt)
+    {
         dt = Math.Clamp(dt, 0f, Clock.MaxFrameTime);
         Clock.RealFrameTime = dt;
         Input.Poll(InputDevice, dt);
@@ -99,7 +110,8 @@ public sealed class World : IDisposable
         RunPhysics(dt);
 
         Clock.FrameTime = dt;
-        Clock.SinceStart += dt;
+        _sinceStart += dt;
+        Clock.SinceStart = (float)_sinceStart;
         Scheduler.RunPendingStarts();
         Scheduler.RunFrameHooks();
         Scheduler.RunDueSequences();
@@ -125,7 +137,8 @@ public sealed class World : IDisposable
             Scheduler.RunPhysicsHooks();
             for (int i = 0; i < _systems.Count; i++) _systems[i].PhysicsStep(h);
             Clock.InPhysicsStep = false;
-            Clock.LastStepTime += h;
+            _lastStep += h;
+            Clock.LastStepTime = (float)_lastStep;
             Clock.StepCount++;
             _accumulator -= h;
             steps++;
