@@ -1,0 +1,10 @@
+namespace Trackwright.Engine;
+
+/// <summary>The operating system the game runs on.</summary>
+public enum PlatformKind
+{
+    Linux,
+    Windows,
+    MacOS,
+    Other,
+}
