@@ -125,11 +125,11 @@ public sealed class WebRequest : IDisposable
     async Task RunAsync(Uri uri)
     {
         CancellationToken token = _cancel!.Token;
-        using var timeout = new CancellationTokenSource(_options.Timeout);
-        using var linked = CancellationTokenSource.CreateLinkedTokenSource(token, timeout.Token);
         int status = 0;
         try
         {
+            using var timeout = new CancellationTokenSource(_options.Timeout);
+            using var linked = CancellationTokenSource.CreateLinkedTokenSource(token, timeout.Token);
             using var message = new HttpRequestMessage(HttpMethod.Get, uri);
             using HttpResponseMessage response = await SharedClient
                 .SendAsync(message, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);

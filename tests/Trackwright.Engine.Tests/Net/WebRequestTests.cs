@@ -201,6 +201,34 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal(accepted ? size : 0, request.bytes.Length);
     }
 
+    [Fact]
+    public async Task A_compressed_body_is_limited_by_its_unpacked_size()
+    {
+        var packed = new MemoryStream();
+        using (var gzip = new System.IO.Compression.GZipStream(packed, System.IO.Compression.CompressionLevel.Optimal, leaveOpen: true))
+            gzip.Write(new byte[2_000_000]);
+        _server.Map("/packed", async (ctx, ct) =>
+        {
+            ctx.Response.AddHeader("Content-Encoding", "gzip");
+            await LocalHttpServer.Send(ctx, packed.ToArray(), "text/xml", ct);
+        });
+
+        using WebRequest request = await Finished(WebRequest.Get(_server.Url("/packed"), new WebRequestOptions { MaxBytes = 100_000 }));
+
+        Assert.True(packed.Length < 100_000);
+        Assert.Contains("larger than", request.error);
+    }
+
+    [Fact]
+    public async Task A_nonsensical_timeout_option_fails_the_request_instead_of_throwing()
+    {
+        _server.MapBody("/doc", "<games/>"u8.ToArray(), "text/xml");
+
+        using WebRequest request = await Finished(WebRequest.Get(_server.Url("/doc"), new WebRequestOptions { Timeout = TimeSpan.FromSeconds(-5) }));
+
+        Assert.NotEqual("", request.error);
+    }
+
     static async Task WriteUntilTheClientLeaves(HttpListenerContext ctx, TaskCompletionSource abandoned, CancellationToken ct)
     {
         var chunk = new byte[64 * 1024];
