@@ -90,20 +90,14 @@ public sealed class SettingsStore : IDisposable
         return Path.Combine(root, "Trackwright");
     }
 
-    public int GetInt(string key, int defaultValue = 0)
-    {
-        return TryGet(key, Kind.Int, out var entry) ? entry.Bits : defaultValue;
-    }
+    public int GetInt(string key, int defaultValue = 0) =>
+        TryGet(key, Kind.Int, out var entry) ? entry.Bits : defaultValue;
 
-    public float GetFloat(string key, float defaultValue = 0f)
-    {
-        return TryGet(key, Kind.Float, out var entry) ? BitConverter.Int32BitsToSingle(entry.Bits) : defaultValue;
-    }
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        TryGet(key, Kind.Float, out var entry) ? BitConverter.Int32BitsToSingle(entry.Bits) : defaultValue;
 
-    public string GetString(string key, string defaultValue = "")
-    {
-        return TryGet(key, Kind.String, out var entry) ? entry.Text! : defaultValue;
-    }
+    public string GetString(string key, string defaultValue = "") =>
+        TryGet(key, Kind.String, out var entry) ? entry.Text! : defaultValue;
 
     public bool HasKey(string key)
     {

@@ -6,14 +6,14 @@ public sealed class SettingsStoreTests : IDisposable
 
     public void Dispose() => _fx.Dispose();
 
-    public enum Type { Int, Float, String }
+    public enum Kind { Int, Float, String }
 
-    static void Write(SettingsStore store, Type type, string key)
+    static void Write(SettingsStore store, Kind kind, string key)
     {
-        switch (type)
+        switch (kind)
         {
-            case Type.Int: store.SetInt(key, 42); break;
-            case Type.Float: store.SetFloat(key, 4.5f); break;
+            case Kind.Int: store.SetInt(key, 42); break;
+            case Kind.Float: store.SetFloat(key, 4.5f); break;
             default: store.SetString(key, "forty-two"); break;
         }
     }
@@ -21,24 +21,24 @@ public sealed class SettingsStoreTests : IDisposable
     // Every read with every type against every stored type: the matching type gives the value,
     // any other gives the caller's default, and nothing throws.
     [Theory]
-    [InlineData(Type.Int, Type.Int, 42)]
-    [InlineData(Type.Int, Type.Float, -7.25f)]
-    [InlineData(Type.Int, Type.String, "fallback")]
-    [InlineData(Type.Float, Type.Int, -7)]
-    [InlineData(Type.Float, Type.Float, 4.5f)]
-    [InlineData(Type.Float, Type.String, "fallback")]
-    [InlineData(Type.String, Type.Int, -7)]
-    [InlineData(Type.String, Type.Float, -7.25f)]
-    [InlineData(Type.String, Type.String, "forty-two")]
-    public void A_read_gives_the_value_only_for_the_type_it_was_stored_with(Type stored, Type read, object expected)
+    [InlineData(Kind.Int, Kind.Int, 42)]
+    [InlineData(Kind.Int, Kind.Float, -7.25f)]
+    [InlineData(Kind.Int, Kind.String, "fallback")]
+    [InlineData(Kind.Float, Kind.Int, -7)]
+    [InlineData(Kind.Float, Kind.Float, 4.5f)]
+    [InlineData(Kind.Float, Kind.String, "fallback")]
+    [InlineData(Kind.String, Kind.Int, -7)]
+    [InlineData(Kind.String, Kind.Float, -7.25f)]
+    [InlineData(Kind.String, Kind.String, "forty-two")]
+    public void A_read_gives_the_value_only_for_the_type_it_was_stored_with(Kind stored, Kind read, object expected)
     {
         var store = _fx.Open();
         Write(store, stored, "Key");
 
         object actual = read switch
         {
-            Type.Int => store.GetInt("Key", -7),
-            Type.Float => store.GetFloat("Key", -7.25f),
+            Kind.Int => store.GetInt("Key", -7),
+            Kind.Float => store.GetFloat("Key", -7.25f),
             _ => store.GetString("Key", "fallback"),
         };
 
