@@ -98,6 +98,10 @@ public sealed class AudioSource : Component
 
     public int OneShotCount => _oneShotCount;
 
+    /// <summary>The back-end handles of the voices (for tests that look into a back end).</summary>
+    internal int MainVoice => _mainVoice;
+    internal int OneShotVoice(int index) => _oneShots[index].Voice;
+
     /// <summary>The gain sent to the output this frame: volume, mute and distance together (before the global volume).</summary>
     public float EffectiveVolume { get; private set; }
 
