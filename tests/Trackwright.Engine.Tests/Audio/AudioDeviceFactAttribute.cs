@@ -1,0 +1,26 @@
+namespace Trackwright.Engine.Tests.Audio;
+
+/// <summary>
+/// A fact that needs an audio output. On Linux that is a sound card, a sound server, or an ALSA configuration
+/// such as a ~/.asoundrc of <c>pcm.!default { type null }</c>, which gives a working device that plays nowhere.
+/// </summary>
+public sealed class AudioDeviceFactAttribute : FactAttribute
+{
+    public AudioDeviceFactAttribute()
+    {
+        if (!OutputExpected)
+            Skip = "no audio output: add a ~/.asoundrc of 'pcm.!default { type null }'";
+    }
+
+    /// <summary>Whether this machine should be able to open an audio device.</summary>
+    public static bool OutputExpected => !OperatingSystem.IsLinux() || LinuxHasOutput();
+
+    static bool LinuxHasOutput()
+    {
+        string home = Environment.GetEnvironmentVariable("HOME") ?? "";
+        if (File.Exists(Path.Combine(home, ".asoundrc")) || File.Exists("/etc/asound.conf")) return true;
+        if (Directory.Exists("/dev/snd") && Directory.EnumerateFiles("/dev/snd", "pcmC*p").Any()) return true;
+        string runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR") ?? "";
+        return runtime.Length > 0 && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
+    }
+}
