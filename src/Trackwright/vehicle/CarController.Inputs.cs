@@ -5,9 +5,9 @@ namespace Trackwright;
 // How a car takes its commands: stored bindings for a human, the button flags for touch and the CPU driver.
 public sealed partial class CarController
 {
-    enum Throttle : byte { None, Accelerate, Brake }
+    internal enum Throttle : byte { None, Accelerate, Brake }
 
-    enum Steering : byte { Keep, Left, Right, Release }
+    internal enum Steering : byte { Keep, Left, Right, Release }
 
     /// <summary>(Re)reads this car's bindings from the store under its player number.</summary>
     public void UpdateCarInputs()
@@ -47,7 +47,7 @@ public sealed partial class CarController
         if (!raceIsFinished && !b_CountdownActivate && !b_CarIsRespawning) b_RespawnMobile = true;
     }
 
-    Throttle ThrottleCommand()
+    internal Throttle ThrottleCommand()
     {
         if (b_AutoAcceleration)
             return b_btn_Acce ? Throttle.Accelerate : b_btn_Break ? Throttle.Brake : Throttle.None;
@@ -65,7 +65,7 @@ public sealed partial class CarController
         return Throttle.None;
     }
 
-    Steering SteeringCommand()
+    internal Steering SteeringCommand()
     {
         if (b_AutoAcceleration)
             return b_btn_Left ? Steering.Left : b_btn_Right ? Steering.Right : Steering.Release;
@@ -98,7 +98,7 @@ public sealed partial class CarController
     }
 
     /// <summary>A drive command keeps propulsion on; a trigger between 0.5 and 1 gives one without throttle.</summary>
-    bool DriveCommand()
+    internal bool DriveCommand()
     {
         if (b_btn_Acce || b_btn_Break) return true;
         if (b_AutoAcceleration) return false;
@@ -108,9 +108,25 @@ public sealed partial class CarController
             || input.GetKey(key_Up) || input.GetKey(key_Down);
     }
 
-    bool RespawnCommand()
+    internal bool RespawnCommand()
     {
         var input = World.Input;
-        return input.GetKey(key_Respawn) || b_RespawnMobile || (playerNumber < 3 && input.GetButton(Respawn));
+        return input.GetKey(key_Respawn) || b_RespawnMobile || (playerNumber < 3 && RespawnButtonHeld(input));
+    }
+
+    // The button name is resolved once per binding, not walked through the key names every step.
+    string? _respawnResolvedFrom;
+    KeyCode _respawnKey;
+    bool _respawnIsAxis;
+
+    bool RespawnButtonHeld(InputState input)
+    {
+        if (!ReferenceEquals(_respawnResolvedFrom, Respawn))
+        {
+            _respawnResolvedFrom = Respawn;
+            _respawnIsAxis = InputState.HasAxis(Respawn);
+            _respawnKey = _respawnIsAxis ? KeyCode.None : KeyCodes.FromName(Respawn);
+        }
+        return _respawnIsAxis ? input.GetButton(Respawn) : input.GetKey(_respawnKey);
     }
 }
