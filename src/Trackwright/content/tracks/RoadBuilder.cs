@@ -1,0 +1,96 @@
+using System.Numerics;
+
+namespace Trackwright.Content;
+
+/// <summary>
+/// The road surface, cut into stretches of <see cref="QuadsPerChunk"/> sections. Across the road the strips
+/// are a kerb at each edge and three lanes whose seams sit off-centre, so no seam runs under the centre line
+/// or mirrors another, and the quad diagonals alternate so no long straight seam forms along the road.
+/// </summary>
+internal static class RoadBuilder
+{
+    public const int QuadsPerChunk = 48;
+
+    public const float KerbWidth = 0.15f;
+
+    public const int Columns = 6;
+
+    const float StripeLength = 0.5f;
+
+    /// <summary>Lateral positions of the strip seams, from the left edge to the right edge.</summary>
+    public static float Lateral(int column, float halfWidth) => column switch
+    {
+        0 => -halfWidth,
+        1 => -halfWidth + KerbWidth,
+        2 => -0.37f * halfWidth,
+        3 => 0.29f * halfWidth,
+        4 => halfWidth - KerbWidth,
+        _ => halfWidth,
+    };
+
+    public static List<(int First, int End)> ChunkRanges(int sectionCount)
+    {
+        var ranges = new List<(int, int)>();
+        for (int a = 0; a < sectionCount; a += QuadsPerChunk) ranges.Add((a, Math.Min(a + QuadsPerChunk, sectionCount)));
+        return ranges;
+    }
+
+    public static List<RoadChunk> Build(TrackLayout layout, TrackPalette palette)
+    {
+        var chunks = new List<RoadChunk>();
+        foreach ((int first, int end) in ChunkRanges(layout.Sections.Count))
+            chunks.Add(BuildChunk(layout, palette, first, end));
+        return chunks;
+    }
+
+    static RoadChunk BuildChunk(TrackLayout layout, TrackPalette palette, int first, int end)
+    {
+        IReadOnlyList<TrackSection> sections = layout.Sections;
+        int count = sections.Count;
+        var render = new MeshBuilder();
+        var collider = new MeshBuilder();
+
+        // Welded grid for physics: one row of vertices per section, shared by the quads on both sides of it.
+        for (int k = first; k <= end; k++)
+        {
+            TrackSection s = sections[k % count];
+            for (int j = 0; j < Columns; j++) collider.AddVertex(s.Surface(Lateral(j, s.HalfWidth)), s.Up, default, default);
+        }
+
+        for (int k = first; k < end; k++)
+        {
+            TrackSection a = sections[k], b = sections[(k + 1) % count];
+            if (a.GapAfter) continue;
+            float da = a.Distance, db = k + 1 < count ? b.Distance : layout.Length;
+            Vector3 facing = a.Up + b.Up;
+            for (int j = 0; j < Columns - 1; j++)
+            {
+                bool other = ((k + j) & 1) == 1;
+                float la0 = Lateral(j, a.HalfWidth), la1 = Lateral(j + 1, a.HalfWidth);
+                float lb0 = Lateral(j, b.HalfWidth), lb1 = Lateral(j + 1, b.HalfWidth);
+                render.AddQuad(a.Surface(la0), a.Surface(la1), b.Surface(lb0), b.Surface(lb1), a.Up, b.Up,
+                    Colour(layout, palette, k, j, da), new(U(la0, a.HalfWidth), da / 2), new(U(la1, a.HalfWidth), db / 2), other, facing);
+                int row = (k - first) * Columns;
+                collider.AddQuadIndices(row + j, row + j + 1, row + Columns + j, row + Columns + j + 1, other, facing);
+            }
+        }
+        float endDistance = end < count ? sections[end].Distance : layout.Length;
+        return new RoadChunk(sections[first].Distance, endDistance, render.ToMesh(), collider.ToCollider());
+    }
+
+    static float U(float lateral, float halfWidth) => (lateral + halfWidth) / (2 * halfWidth);
+
+    static Rgba Colour(TrackLayout layout, TrackPalette palette, int section, int column, float distance)
+    {
+        if (column == 0 || column == Columns - 2)
+            return ((int)MathF.Floor(distance / StripeLength) & 1) == 0 ? palette.KerbA : palette.KerbB;
+        if (section >= layout.BandFirst && section < layout.BandEnd)
+        {
+            int row = section < layout.LineIndex ? 0 : 1;
+            return ((column + row) & 1) == 0 ? palette.StartLine : palette.Road.Scaled(0.3f);
+        }
+        // A faint patchwork so the asphalt does not look like one flat sheet.
+        uint h = (uint)section * 2654435761u ^ (uint)column * 40503u;
+        return palette.Road.Scaled(0.96f + (h >> 24) / 255f * 0.08f);
+    }
+}

@@ -1,0 +1,13 @@
+namespace Trackwright.Content;
+
+/// <summary>How many props of one kind to scatter around a track, and their size range.</summary>
+public sealed class SceneryItemSpec
+{
+    public SceneryKind Kind { get; init; }
+
+    public int Count { get; init; }
+
+    public float MinScale { get; init; } = 0.8f;
+
+    public float MaxScale { get; init; } = 1.2f;
+}

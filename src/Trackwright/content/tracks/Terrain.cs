@@ -1,0 +1,244 @@
+using System.Numerics;
+
+namespace Trackwright.Content;
+
+/// <summary>
+/// The ground around a track: a height field that runs <see cref="Embankment"/> below the road along it
+/// (so the road stands on a low bank and never sinks into the ground), falls away from raised stretches
+/// and settles to a plain far out. Under each jump's gap the ground is cut open over a pit whose floor lies
+/// well below. Grid vertices are jittered so no seam lies on a straight grid line.
+/// </summary>
+internal sealed class Terrain
+{
+    public const float Embankment = 0.45f;
+    public const float Cell = 0.8f;
+    public const float Margin = 14f;
+    public const float PitDepth = 2f;
+
+    const float Shoulder = 0.35f;
+    const float FallSlope = 0.5f;
+    const float CapSlope = 0.35f;
+    const int TileCells = 48;
+
+    readonly int _nx, _nz;
+    readonly Vector3[] _grid;
+    readonly bool[] _cut;
+    readonly List<Pit> _pits = [];
+
+    public Terrain(TrackLayout layout, float wallThickness, TrackPalette palette)
+    {
+        IReadOnlyList<TrackSection> sections = layout.Sections;
+        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+        float lowest = float.MaxValue;
+        foreach (TrackSection s in sections)
+        {
+            minX = MathF.Min(minX, s.Centre.X);
+            maxX = MathF.Max(maxX, s.Centre.X);
+            minZ = MathF.Min(minZ, s.Centre.Z);
+            maxZ = MathF.Max(maxZ, s.Centre.Z);
+            lowest = MathF.Min(lowest, s.LowEdgeY);
+        }
+        BaseHeight = lowest - Embankment;
+        _nx = (int)MathF.Ceiling((maxX - minX + 2 * Margin) / Cell) + 1;
+        _nz = (int)MathF.Ceiling((maxZ - minZ + 2 * Margin) / Cell) + 1;
+        Min = new Vector2(minX - Margin, minZ - Margin);
+        Max = new Vector2(Min.X + (_nx - 1) * Cell, Min.Y + (_nz - 1) * Cell);
+
+        _grid = new Vector3[_nx * _nz];
+        var nearRoad = new float[_nx * _nz];
+        for (int j = 0; j < _nz; j++)
+        for (int i = 0; i < _nx; i++)
+        {
+            Vector2 xz = GridXZ(i, j);
+            (float h, float clearance) = HeightFromRoad(sections, xz, wallThickness);
+            _grid[j * _nx + i] = new Vector3(xz.X, h, xz.Y);
+            nearRoad[j * _nx + i] = clearance;
+        }
+
+        foreach (JumpSpan jump in layout.Jumps) _pits.Add(new Pit(layout, jump, wallThickness));
+        _cut = new bool[(_nx - 1) * (_nz - 1) * 2];
+        for (int j = 0; j < _nz - 1; j++)
+        for (int i = 0; i < _nx - 1; i++)
+        for (int t = 0; t < 2; t++)
+        {
+            (int a, int b, int c) = Triangle(i, j, t);
+            Vector3 centroid = (_grid[a] + _grid[b] + _grid[c]) / 3;
+            foreach (Pit pit in _pits)
+                if (pit.Covers(centroid, 0)) _cut[(j * (_nx - 1) + i) * 2 + t] = true;
+        }
+
+        Chunks = BuildChunks(palette, nearRoad);
+    }
+
+    /// <summary>Height of the plain far from the road.</summary>
+    public float BaseHeight { get; }
+
+    public Vector2 Min { get; }
+
+    public Vector2 Max { get; }
+
+    public IReadOnlyList<TrackMesh> Chunks { get; }
+
+    public IReadOnlyList<Pit> Pits => _pits;
+
+    /// <summary>Height of the ground triangles at a point, a pit's floor inside a pit, or null outside the ground.</summary>
+    public float? HeightAt(float x, float z)
+    {
+        foreach (Pit pit in _pits)
+            if (pit.Covers(new Vector3(x, 0, z), -0.05f)) return pit.FloorY;
+        int ci = (int)MathF.Floor((x - Min.X) / Cell), cj = (int)MathF.Floor((z - Min.Y) / Cell);
+        for (int j = cj - 1; j <= cj + 1; j++)
+        for (int i = ci - 1; i <= ci + 1; i++)
+        {
+            if (i < 0 || j < 0 || i >= _nx - 1 || j >= _nz - 1) continue;
+            for (int t = 0; t < 2; t++)
+            {
+                if (_cut[(j * (_nx - 1) + i) * 2 + t]) continue;
+                (int a, int b, int c) = Triangle(i, j, t);
+                if (Geometry2D.HeightInTriangle(_grid[a], _grid[b], _grid[c], x, z, out float h)) return h;
+            }
+        }
+        return null;
+    }
+
+    (float Height, float Clearance) HeightFromRoad(IReadOnlyList<TrackSection> sections, Vector2 xz, float wallThickness)
+    {
+        float ridge = float.MinValue, cap = float.MaxValue, clearance = float.MaxValue;
+        foreach (TrackSection s in sections)
+        {
+            float d = Vector2.Distance(xz, new Vector2(s.Centre.X, s.Centre.Z));
+            float beyond = MathF.Max(0, d - (s.FlatHalfWidth + wallThickness + Shoulder));
+            float bank = s.LowEdgeY - Embankment;
+            ridge = MathF.Max(ridge, bank - FallSlope * beyond);
+            cap = MathF.Min(cap, bank + CapSlope * beyond);
+            clearance = MathF.Min(clearance, d - s.FlatHalfWidth);
+        }
+        return (MathF.Max(BaseHeight, MathF.Min(ridge, cap)), clearance);
+    }
+
+    Vector2 GridXZ(int i, int j)
+    {
+        var p = new Vector2(Min.X + i * Cell, Min.Y + j * Cell);
+        if (i == 0 || j == 0 || i == _nx - 1 || j == _nz - 1) return p;
+        return p + new Vector2(Hash(i, j, 1) - 0.5f, Hash(i, j, 2) - 0.5f) * (0.4f * Cell);
+    }
+
+    /// <summary>Vertex indices of triangle t of cell (i, j); the cells alternate their diagonal.</summary>
+    (int A, int B, int C) Triangle(int i, int j, int t)
+    {
+        int v00 = j * _nx + i, v10 = v00 + 1, v01 = v00 + _nx, v11 = v01 + 1;
+        if (((i + j) & 1) == 0) return t == 0 ? (v00, v10, v11) : (v00, v11, v01);
+        return t == 0 ? (v00, v10, v01) : (v10, v11, v01);
+    }
+
+    List<TrackMesh> BuildChunks(TrackPalette palette, float[] nearRoad)
+    {
+        var normals = new Vector3[_grid.Length];
+        for (int j = 0; j < _nz - 1; j++)
+        for (int i = 0; i < _nx - 1; i++)
+        for (int t = 0; t < 2; t++)
+        {
+            (int a, int b, int c) = Triangle(i, j, t);
+            Vector3 n = Vector3.Cross(_grid[b] - _grid[a], _grid[c] - _grid[a]);
+            if (n.Y < 0) n = -n;
+            normals[a] += n;
+            normals[b] += n;
+            normals[c] += n;
+        }
+
+        var chunks = new List<TrackMesh>();
+        for (int tj = 0; tj < _nz - 1; tj += TileCells)
+        for (int ti = 0; ti < _nx - 1; ti += TileCells)
+        {
+            var mesh = new MeshBuilder();
+            int ni = Math.Min(TileCells, _nx - 1 - ti), nj = Math.Min(TileCells, _nz - 1 - tj);
+            for (int j = 0; j <= nj; j++)
+            for (int i = 0; i <= ni; i++)
+            {
+                int v = (tj + j) * _nx + ti + i;
+                mesh.AddVertex(_grid[v], Vector3.Normalize(normals[v]), new(_grid[v].X / 4, _grid[v].Z / 4),
+                    GroundColour(palette, ti + i, tj + j, nearRoad[v]));
+            }
+            for (int j = 0; j < nj; j++)
+            for (int i = 0; i < ni; i++)
+            for (int t = 0; t < 2; t++)
+            {
+                if (_cut[((tj + j) * (_nx - 1) + ti + i) * 2 + t]) continue;
+                (int a, int b, int c) = Triangle(ti + i, tj + j, t);
+                mesh.AddTriangle(Local(a, ti, tj, ni), Local(b, ti, tj, ni), Local(c, ti, tj, ni), Vector3.UnitY);
+            }
+            chunks.Add(mesh.ToMesh());
+        }
+        foreach (Pit pit in _pits) chunks.Add(pit.FloorMesh(palette.Ground.Scaled(0.55f)));
+        return chunks;
+    }
+
+    int Local(int v, int ti, int tj, int ni) => (v / _nx - tj) * (ni + 1) + (v % _nx - ti);
+
+    static Rgba GroundColour(TrackPalette palette, int i, int j, float clearance)
+    {
+        float shade = 0.9f + 0.16f * Hash(i, j, 3);
+        // The bank beside the road reads as worn earth, a little darker than the field.
+        if (clearance < 1.5f) shade *= 0.82f;
+        return palette.Ground.Scaled(shade);
+    }
+
+    static float Hash(int i, int j, int salt)
+    {
+        uint h = (uint)i * 73856093u ^ (uint)j * 19349663u ^ (uint)salt * 83492791u;
+        h ^= h >> 13;
+        h *= 0x5bd1e995u;
+        h ^= h >> 15;
+        return (h & 0xFFFFFF) / (float)0xFFFFFF;
+    }
+
+    /// <summary>The open ground under a jump's gap, and the floor far below it.</summary>
+    internal sealed class Pit
+    {
+        public Pit(TrackLayout layout, JumpSpan jump, float wallThickness)
+        {
+            TrackSection lip = layout.FrameAt(jump.Lip), landing = layout.FrameAt(jump.LandingStart);
+            Vector3 along = landing.Centre - lip.Centre;
+            along.Y = 0;
+            Forward = Vector3.Normalize(along);
+            Centre = new Vector2((lip.Centre.X + landing.Centre.X) / 2, (lip.Centre.Z + landing.Centre.Z) / 2);
+            HalfLength = along.Length() / 2 + 0.35f;
+            HalfWidth = MathF.Max(lip.FlatHalfWidth, landing.FlatHalfWidth) + wallThickness + 0.6f;
+            RimY = MathF.Min(lip.LowEdgeY, landing.LowEdgeY) - Embankment;
+            FloorY = RimY - PitDepth;
+        }
+
+        public Vector2 Centre { get; }
+        public Vector3 Forward { get; }
+        public float HalfLength { get; }
+        public float HalfWidth { get; }
+
+        /// <summary>Height of the ground at the pit's edge.</summary>
+        public float RimY { get; }
+
+        public float FloorY { get; }
+
+        public bool Covers(Vector3 p, float grow)
+        {
+            var d = new Vector2(p.X - Centre.X, p.Z - Centre.Y);
+            float along = d.X * Forward.X + d.Y * Forward.Z;
+            float across = d.X * Forward.Z - d.Y * Forward.X;
+            return MathF.Abs(along) <= HalfLength + grow && MathF.Abs(across) <= HalfWidth + grow;
+        }
+
+        public TrackMesh FloorMesh(Rgba colour)
+        {
+            var mesh = new MeshBuilder();
+            var fwd = new Vector2(Forward.X, Forward.Z);
+            var side = new Vector2(Forward.Z, -Forward.X);
+            float l = HalfLength + Cell, w = HalfWidth + Cell;
+            Vector3 P(float a, float s)
+            {
+                Vector2 xz = Centre + fwd * a + side * s;
+                return new Vector3(xz.X, FloorY, xz.Y);
+            }
+            mesh.AddQuad(P(-l, -w), P(-l, w), P(l, -w), P(l, w), Vector3.UnitY, Vector3.UnitY, colour, default, new(1, 1), false, Vector3.UnitY);
+            return mesh.ToMesh();
+        }
+    }
+}

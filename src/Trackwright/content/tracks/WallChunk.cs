@@ -1,0 +1,4 @@
+namespace Trackwright.Content;
+
+/// <summary>The walls along one stretch of road: solid boxes for physics and the triangles that draw them.</summary>
+public sealed record WallChunk(float StartDistance, float EndDistance, IReadOnlyList<OrientedBox> Boxes, TrackMesh Render);
