@@ -1,0 +1,296 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Trackwright.Engine;
+
+/// <summary>
+/// Runs a world in a raylib window: one world frame per displayed frame, drawn by its <see cref="RenderSystem"/>,
+/// with keyboard, mouse and pads from raylib. Without a display it says so once and returns an exit code
+/// instead of crashing.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    public const int ExitOk = 0;
+    public const int ExitNoDisplay = 3;
+    public const int ExitWindowFailed = 4;
+    public const int ExitScreenshotFailed = 5;
+    public const int MaxRecordedFrames = 1 << 16;
+
+    readonly DesktopHostOptions _options;
+    readonly FileLogSink? _fileLog;
+    readonly List<double> _frameMs;
+    readonly List<double> _worldMs;
+    string? _pendingScreenshot;
+    bool _quitRequested;
+    bool _windowOpen;
+    bool _disposed;
+    AppServices? _services;
+
+    public DesktopHost(DesktopHostOptions? options = null)
+    {
+        _options = options ?? new DesktopHostOptions();
+        string folder = _options.DataFolder ?? SettingsStore.DefaultFolder();
+        var log = new Log();
+        if (_options.EchoLogToConsole) log.AddSink(new ConsoleLogSink());
+        try
+        {
+            _fileLog = new FileLogSink(Path.Combine(folder, "trackwright.log"));
+            log.AddSink(_fileLog);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write($"Trackwright : cannot write the log file in {folder}: {e.Message}");
+        }
+
+        World = new World(new WorldOptions
+        {
+            DataFolder = folder,
+            Log = log,
+            Seed = _options.Seed,
+            InputDevice = _options.InputDevice ?? new RaylibInputDevice(),
+            ThrowHookExceptions = _options.ThrowHookExceptions,
+        });
+        Renderer = new RenderSystem(World);
+        World.AddSystem(Renderer);
+        int capacity = _options.RecordFrameTimes ? 4096 : 0;
+        _frameMs = new List<double>(capacity);
+        _worldMs = new List<double>(capacity);
+        Services = _options.Services;
+        _options.Install?.Invoke(World);
+    }
+
+    public World World { get; }
+    public RenderSystem Renderer { get; }
+    public bool IsWindowOpen => _windowOpen;
+    public bool IsFullscreen => _windowOpen && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Screen mode, quality and quit requests come from here; the window's real size is reported back.</summary>
+    public AppServices? Services
+    {
+        get => _services;
+        set
+        {
+            if (_services == value) return;
+            if (_services is not null) _services.QualityChanged -= ApplyQuality;
+            _services = value;
+            if (value is null) return;
+            value.QualityChanged += ApplyQuality;
+            ApplyQuality(value.Quality);
+        }
+    }
+
+    /// <summary>Whole loop iterations (world frame, drawing and buffer swap), in milliseconds, when recording.</summary>
+    public IReadOnlyList<double> FrameMilliseconds => _frameMs;
+
+    /// <summary>The world's frame alone (logic, physics and draw submission), in milliseconds, when recording.</summary>
+    public IReadOnlyList<double> WorldFrameMilliseconds => _worldMs;
+
+    /// <summary>Why the last screenshot failed; null after a good one.</summary>
+    public string? LastScreenshotError { get; private set; }
+
+    /// <summary>Runs until the window is closed or a quit is asked for. Returns the process exit code.</summary>
+    public int Run() => RunLoop(float.PositiveInfinity, null);
+
+    /// <summary>
+    /// Runs <paramref name="seconds"/> of game time, saves the last frame as a PNG when a path is given, and
+    /// closes the window. Returns <see cref="ExitScreenshotFailed"/> if the picture could not be written.
+    /// </summary>
+    public int RunFor(float seconds, string? screenshotPath = null) => RunLoop(MathF.Max(0, seconds), screenshotPath);
+
+    /// <summary>Saves the current frame, canvases and GUI included, just before it is shown.</summary>
+    public void CaptureScreenshot(string path)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        _pendingScreenshot = path;
+    }
+
+    public void RequestQuit() => _quitRequested = true;
+
+    /// <summary>Why no window can open here, or null when a display looks available.</summary>
+    public static string? FindDisplayProblem()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        return "Trackwright needs a graphical display and found none (DISPLAY is not set). "
+            + "Start it from a desktop session, or under a virtual display with xvfb-run -a.";
+    }
+
+    public void ToggleFullscreen()
+    {
+        if (!_windowOpen) return;
+        // Borderless: true full-screen mode would take the window's size as the screen mode.
+        Raylib.ToggleBorderlessWindowed();
+        ReportScreen();
+    }
+
+    // ---------------------------------------------------------------- the loop
+
+    int RunLoop(float seconds, string? screenshotPath)
+    {
+        int opened = OpenWindow();
+        if (opened != ExitOk) return opened;
+        int result = ExitOk;
+        try
+        {
+            if (_options.FirstScene is { } first) World.OpenSceneNow(first);
+            float end = World.Clock.SinceStart + seconds - 1e-5f;
+            bool done = false;
+            while (!done)
+            {
+                if (Raylib.WindowShouldClose() || _quitRequested || _services?.QuitRequested == true) break;
+                HandleWindowKeys();
+                ApplyScreenRequest();
+                if (Raylib.IsWindowResized()) ReportScreen();
+
+                float dt = _options.FixedFrameTime ?? Math.Min(Raylib.GetFrameTime(), _options.MaxFrameTime);
+                long frameStart = Stopwatch.GetTimestamp();
+                Raylib.BeginDrawing();
+                World.Frame(dt);
+                double worldMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
+                done = World.Clock.SinceStart >= end;
+                if (done && screenshotPath is not null) _pendingScreenshot = screenshotPath;
+                if (_pendingScreenshot is { } path)
+                {
+                    _pendingScreenshot = null;
+                    if (!SaveScreenshot(path) && done) result = ExitScreenshotFailed;
+                }
+                Raylib.EndDrawing();
+                Record(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, worldMs);
+            }
+        }
+        finally
+        {
+            CloseWindow();
+        }
+        return result;
+    }
+
+    int OpenWindow()
+    {
+        if (_windowOpen) throw new InvalidOperationException("the window is already open");
+        if (FindDisplayProblem() is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            World.Log.Write("Trackwright : " + problem);
+            return ExitNoDisplay;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        ConfigFlags flags = 0;
+        if (_options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (_options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(64, _options.Width), Math.Max(64, _options.Height), _options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            const string message = "Trackwright could not open its window: no OpenGL 3.3 context could be created on this display.";
+            Console.Error.WriteLine(message);
+            World.Log.Write("Trackwright : " + message);
+            return ExitWindowFailed;
+        }
+        _windowOpen = true;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(0);
+        Renderer.AttachToWindow();
+        if (_services is not null)
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            _services.SetResolutions(AppServices.ResolutionsForMonitor(
+                Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor), Raylib.GetMonitorRefreshRate(monitor)));
+            ApplyQuality(_services.Quality);
+        }
+        ReportScreen();
+        return ExitOk;
+    }
+
+    void CloseWindow()
+    {
+        if (!_windowOpen) return;
+        Renderer.DetachFromWindow();
+        Raylib.CloseWindow();
+        _windowOpen = false;
+    }
+
+    void HandleWindowKeys()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
+    }
+
+    void ApplyScreenRequest()
+    {
+        if (_services is null || !_services.TryTakeScreenModeRequest(out ScreenModeRequest request)) return;
+        bool borderless = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (request.FullScreen)
+        {
+            if (!borderless) Raylib.ToggleBorderlessWindowed();
+        }
+        else
+        {
+            if (borderless) Raylib.ToggleBorderlessWindowed();
+            Raylib.SetWindowSize(request.Width, request.Height);
+        }
+        ReportScreen();
+    }
+
+    void ReportScreen() =>
+        _services?.ReportScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
+
+    void ApplyQuality(QualityLevel level)
+    {
+        Renderer.ShadowsEnabled = level.BlobShadows > 0;
+        Renderer.MaxShadows = level.BlobShadows;
+        Renderer.ParticleDensity = level.ParticleDensity;
+        Renderer.DrawDistance = level.DrawDistance;
+        if (_windowOpen && level.AntiAliasing != _options.Msaa)
+            World.Log.Write($"Trackwright : anti-aliasing {(level.AntiAliasing ? "on" : "off")} takes effect when the game starts again");
+    }
+
+    bool SaveScreenshot(string path)
+    {
+        // Flush first: without it the last batched 2D drawing (the HUD) is not in the picture yet.
+        Rlgl.DrawRenderBatchActive();
+        Image image = Raylib.LoadImageFromScreen();
+        try
+        {
+            string full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            if (!Raylib.ExportImage(image, full))
+            {
+                LastScreenshotError = $"could not write {full}";
+                World.Log.Write("Trackwright : screenshot failed: " + LastScreenshotError);
+                return false;
+            }
+            LastScreenshotError = null;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            LastScreenshotError = e.Message;
+            World.Log.Write("Trackwright : screenshot failed: " + e.Message);
+            return false;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    void Record(double frameMs, double worldMs)
+    {
+        if (!_options.RecordFrameTimes || _frameMs.Count >= MaxRecordedFrames) return;
+        _frameMs.Add(frameMs);
+        _worldMs.Add(worldMs);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        CloseWindow();
+        Services = null;
+        World.Dispose();
+        _fileLog?.Dispose();
+    }
+}

@@ -1,0 +1,612 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+
+namespace Trackwright.Engine;
+
+/// <summary>
+/// Draws the world through raylib: every camera by depth into its viewport, then the canvases, then the
+/// immediate GUI pass. Objects moved in physics steps are drawn at their interpolated pose. It does nothing
+/// until a host with a window attaches it, so a world without graphics can carry one harmlessly.
+/// </summary>
+public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
+{
+    readonly World _world;
+    readonly List<ICanvasRenderer> _canvasRenderers = new();
+    readonly Dictionary<IInterpolatedPose, Matrix4x4> _poseCache = new(ReferenceEqualityComparer.Instance);
+
+    DrawItem[] _items = new DrawItem[256];
+    int _itemCount;
+    CameraItem[] _cameras = new CameraItem[4];
+    int _cameraCount;
+    ShadowItem[] _shadows = new ShadowItem[16];
+    int _shadowCount;
+    ParticleSystem[] _particles = new ParticleSystem[16];
+    int _particleCount;
+    SceneLighting? _lighting;
+
+    int[] _transparent = new int[64];
+    float[] _transparentKeys = new float[64];
+    float[] _shadowKeys = new float[16];
+    int[] _shadowOrder = new int[16];
+
+    GpuResources? _gpu;
+    MeshData? _skyMesh;
+    TextureData? _softDot;
+    Scene? _sweptScene;
+    bool _attached;
+
+    // Uniform values last sent, so unchanged ones are not sent again for every draw.
+    Vector4 _lastUv;
+    Vector2 _lastShading;
+    float _lastFogOn;
+
+    public RenderSystem(World world)
+    {
+        _world = world ?? throw new ArgumentNullException(nameof(world));
+    }
+
+    // ---------------------------------------------------------------- quality knobs
+
+    public bool ShadowsEnabled { get; set; } = true;
+
+    /// <summary>Most blob shadows drawn per camera, nearest first.</summary>
+    public int MaxShadows { get; set; } = 16;
+
+    /// <summary>Multiplier, 0 to 1, on every particle system's emission.</summary>
+    public float ParticleDensity
+    {
+        get => _particleDensity;
+        set => _particleDensity = Math.Clamp(float.IsNaN(value) ? 1f : value, 0f, 1f);
+    }
+    float _particleDensity = 1f;
+
+    /// <summary>Renderers farther than this from the camera are not drawn; fog thickens to hide the edge.</summary>
+    public float DrawDistance { get; set; } = 250f;
+
+    /// <summary>What the window shows where no camera draws.</summary>
+    public Vector4 WindowColor { get; set; } = new(0, 0, 0, 1);
+
+    // ---------------------------------------------------------------- what the last frame cost
+
+    public int DrawCalls { get; private set; }
+    public int VisibleRenderers { get; private set; }
+    public int CulledRenderers { get; private set; }
+    public int TrianglesDrawn { get; private set; }
+    public int CamerasDrawn { get; private set; }
+    public int ShadowsDrawn { get; private set; }
+    public int ParticlesDrawn { get; private set; }
+    /// <summary>CPU time of the last render call, canvases and GUI pass included, in milliseconds.</summary>
+    public double LastRenderMilliseconds { get; private set; }
+    public int UploadedMeshes => _gpu?.MeshCount ?? 0;
+    public int UploadedTextures => _gpu?.TextureCount ?? 0;
+
+    // ---------------------------------------------------------------- canvases
+
+    public void AddCanvasRenderer(ICanvasRenderer renderer)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        if (!_canvasRenderers.Contains(renderer)) _canvasRenderers.Add(renderer);
+    }
+
+    public bool RemoveCanvasRenderer(ICanvasRenderer renderer) => _canvasRenderers.Remove(renderer);
+
+    // ---------------------------------------------------------------- window
+
+    public bool IsAttached => _attached;
+
+    /// <summary>Called by the host once its window and graphics context exist; drawing starts with the next frame.</summary>
+    public void AttachToWindow() => _attached = true;
+
+    /// <summary>Frees every GPU resource; the host calls it before closing the window.</summary>
+    public void DetachFromWindow()
+    {
+        _attached = false;
+        _gpu?.Dispose();
+        _gpu = null;
+    }
+
+    public void Dispose() => DetachFromWindow();
+
+    // ---------------------------------------------------------------- frame
+
+    void IWorldSystem.Render()
+    {
+        if (!_attached) return;
+        long start = Stopwatch.GetTimestamp();
+        _gpu ??= new GpuResources(_world.Log);
+        ResetStats();
+
+        Gather(_world.Clock.StepBlend);
+        int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
+        Raylib.ClearBackground(ToColor(WindowColor));
+        SortCameras();
+        for (int i = 0; i < _cameraCount; i++) DrawCamera(in _cameras[i], rw, rh);
+        Rlgl.Viewport(0, 0, rw, rh);
+
+        DrawCanvases();
+        _world.RunGuiPass();
+        Rlgl.DrawRenderBatchActive();
+        LastRenderMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    void IWorldSystem.EndFrame()
+    {
+        if (_gpu is null || _world.ActiveScene == _sweptScene) return;
+        _sweptScene = _world.ActiveScene;
+        SweepUnused();
+    }
+
+    // ---------------------------------------------------------------- walking the scene
+
+    /// <summary>Collects this frame's renderers, cameras, shadows, effects and lighting at their drawn poses.</summary>
+    internal void Gather(float blend)
+    {
+        for (int i = 0; i < _itemCount; i++) _items[i] = default;
+        _itemCount = 0;
+        _cameraCount = 0;
+        _shadowCount = 0;
+        _particleCount = 0;
+        _lighting = null;
+        _poseCache.Clear();
+
+        var all = _world.AllObjects;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var o = all[i];
+            if (o.IsDestroyed || o.Transform.Parent is not null || !o.ActiveInHierarchy || !o.Scene.IsLoaded) continue;
+            Visit(o.Transform, Matrix4x4.Identity, false, blend);
+        }
+    }
+
+    internal int GatheredRenderers => _itemCount;
+    internal int GatheredCameras => _cameraCount;
+    internal ref readonly DrawItem GatheredItem(int i) => ref _items[i];
+    internal ref readonly CameraItem GatheredCamera(int i) => ref _cameras[i];
+
+    void Visit(Transform t, in Matrix4x4 parentDrawn, bool parentInterpolated, float blend)
+    {
+        var o = t.SceneObject;
+        if (!o.ActiveInHierarchy) return;
+        var comps = o.Components;
+
+        Matrix4x4 m;
+        bool interpolated = parentInterpolated;
+        if (TryInterpolated(comps, t, blend, out m)) interpolated = true;
+        else if (parentInterpolated)
+            m = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation)
+                * Matrix4x4.CreateTranslation(t.LocalPosition) * parentDrawn;
+        else m = t.LocalToWorld;
+
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.isActiveAndEnabled) continue;
+            switch (c)
+            {
+                case MeshRenderer r when r.Mesh is { VertexCount: > 0 } && r.Material is not null:
+                    AddItem(r, in m);
+                    break;
+                case Camera cam:
+                    AddCamera(cam, in m);
+                    break;
+                case BlobShadow shadow:
+                    AddShadow(shadow, in m);
+                    break;
+                case ParticleSystem ps when ps.particleCount > 0:
+                    Grow(ref _particles, _particleCount + 1);
+                    _particles[_particleCount++] = ps;
+                    break;
+                case SceneLighting lighting:
+                    _lighting ??= lighting;
+                    break;
+            }
+        }
+
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) Visit(children[i], in m, interpolated, blend);
+    }
+
+    bool TryInterpolated(IReadOnlyList<Component> comps, Transform t, float blend, out Matrix4x4 m)
+    {
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not IInterpolatedPose source || !comps[i].isActiveAndEnabled) continue;
+            if (_poseCache.TryGetValue(source, out m)) return true;
+            if (!source.TryGetRenderPose(blend, out Vector3 p, out Quaternion q)) continue;
+            m = Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(Quaternion.Normalize(q)) * Matrix4x4.CreateTranslation(p);
+            _poseCache[source] = m;
+            return true;
+        }
+        m = default;
+        return false;
+    }
+
+    void AddItem(MeshRenderer r, in Matrix4x4 m)
+    {
+        Grow(ref _items, _itemCount + 1);
+        ref DrawItem item = ref _items[_itemCount++];
+        item.Renderer = r;
+        item.Mesh = r.Mesh!;
+        item.Material = r.Material!;
+        item.World = m;
+        item.Center = Vector3.Transform(item.Mesh.BoundsCenter, m);
+        float sx = new Vector3(m.M11, m.M12, m.M13).Length();
+        float sy = new Vector3(m.M21, m.M22, m.M23).Length();
+        float sz = new Vector3(m.M31, m.M32, m.M33).Length();
+        item.Radius = item.Mesh.BoundsRadius * MathF.Max(sx, MathF.Max(sy, sz));
+    }
+
+    void AddCamera(Camera cam, in Matrix4x4 m)
+    {
+        Grow(ref _cameras, _cameraCount + 1);
+        Matrix4x4.Decompose(m, out _, out Quaternion q, out Vector3 p);
+        _cameras[_cameraCount++] = new CameraItem { Camera = cam, Position = p, Rotation = q };
+    }
+
+    void AddShadow(BlobShadow shadow, in Matrix4x4 m)
+    {
+        Grow(ref _shadows, _shadowCount + 1);
+        Matrix4x4.Decompose(m, out _, out Quaternion q, out Vector3 p);
+        _shadows[_shadowCount++] = new ShadowItem { Shadow = shadow, Position = p, Rotation = q };
+    }
+
+    void SortCameras()
+    {
+        // Insertion sort: a handful of cameras, and equal depths keep their scene order.
+        for (int i = 1; i < _cameraCount; i++)
+        {
+            var c = _cameras[i];
+            int j = i - 1;
+            while (j >= 0 && _cameras[j].Camera.Depth > c.Camera.Depth)
+            {
+                _cameras[j + 1] = _cameras[j];
+                j--;
+            }
+            _cameras[j + 1] = c;
+        }
+    }
+
+    // ---------------------------------------------------------------- drawing one camera
+
+    void DrawCamera(in CameraItem ci, int rw, int rh)
+    {
+        var cam = ci.Camera;
+        PixelRect pr = cam.rect.ToPixels(rw, rh);
+        if (pr.IsEmpty) return;
+        CamerasDrawn++;
+        var gpu = _gpu!;
+        var light = _lighting ?? SceneLighting.Defaults;
+
+        Matrix4x4 view = Camera.ViewMatrix(ci.Position, ci.Rotation);
+        Matrix4x4 proj = Camera.PerspectiveMatrix(cam.FieldOfView, pr.Aspect, cam.NearClip, cam.FarClip);
+        var frustum = Frustum.FromViewProjection(view * proj);
+
+        // One viewport per camera: scissor keeps the clear inside it, and the projection uses its own aspect.
+        Rlgl.DrawRenderBatchActive();
+        int bottom = pr.BottomUp(rh);
+        Rlgl.Viewport(pr.X, bottom, pr.Width, pr.Height);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(pr.X, bottom, pr.Width, pr.Height);
+        ClearViewport(cam, light);
+
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+
+        if (cam.ClearMode == CameraClearMode.Sky) DrawSky(ci.Position, cam, light);
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        // The mirrored view turns every triangle's screen winding round: cull what raylib calls front faces.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
+        SendCameraUniforms(ci.Position, light);
+
+        float drawDistance = DrawDistance;
+        int transparent = 0;
+        for (int i = 0; i < _itemCount; i++)
+        {
+            ref DrawItem item = ref _items[i];
+            if (!IsVisible(in item, ci.Position, drawDistance, in frustum))
+            {
+                CulledRenderers++;
+                continue;
+            }
+            if (item.Material.IsTransparent)
+            {
+                Grow(ref _transparent, transparent + 1);
+                Grow(ref _transparentKeys, transparent + 1);
+                _transparentKeys[transparent] = -Vector3.DistanceSquared(item.Center, ci.Position);
+                _transparent[transparent++] = i;
+                continue;
+            }
+            DrawMeshItem(in item);
+        }
+
+        if (ShadowsEnabled && MaxShadows > 0 && _shadowCount > 0) DrawShadows(ci.Position);
+
+        if (transparent > 0)
+        {
+            Array.Sort(_transparentKeys, _transparent, 0, transparent);
+            Rlgl.DisableDepthMask();
+            for (int k = 0; k < transparent; k++) DrawMeshItem(in _items[_transparent[k]]);
+            Rlgl.EnableDepthMask();
+        }
+
+        if (_particleCount > 0) DrawParticles(ci.Rotation);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        Rlgl.DisableDepthTest();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableScissorTest();
+    }
+
+    static bool IsVisible(in DrawItem item, Vector3 eye, float drawDistance, in Frustum frustum)
+    {
+        if (!item.Renderer.IgnoreDrawDistance)
+        {
+            float reach = drawDistance + item.Radius;
+            if (Vector3.DistanceSquared(item.Center, eye) > reach * reach) return false;
+        }
+        return frustum.IntersectsSphere(item.Center, item.Radius);
+    }
+
+    void ClearViewport(Camera cam, SceneLighting light)
+    {
+        Vector4 c = cam.ClearMode switch
+        {
+            CameraClearMode.SolidColor => cam.BackgroundColor,
+            _ => new Vector4(light.SkyHorizon, 1),
+        };
+        if (cam.ClearMode == CameraClearMode.DepthOnly)
+        {
+            // Only depth: raylib's clear always takes colour too, so mask colour writes for it.
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+            return;
+        }
+        Color col = ToColor(c);
+        Rlgl.ClearColor(col.R, col.G, col.B, 255);
+        Rlgl.ClearScreenBuffers();
+    }
+
+    void DrawSky(Vector3 eye, Camera cam, SceneLighting light)
+    {
+        var gpu = _gpu!;
+        _skyMesh ??= Meshes.Sphere(1f, 12, 24);
+        SetVec3(gpu.Sky, gpu.Locs.SkyTop, light.SkyTop);
+        SetVec3(gpu.Sky, gpu.Locs.SkyHorizon, light.SkyHorizon);
+        SetVec3(gpu.Sky, gpu.Locs.SkyBottom, light.SkyBottom);
+        // Any radius between the clip planes will do; the dome is drawn without depth, behind everything.
+        float radius = MathF.Sqrt(MathF.Max(cam.NearClip, 1e-3f) * MathF.Max(cam.FarClip, cam.NearClip * 4));
+        Matrix4x4 model = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        var meshes = gpu.Meshes(_skyMesh);
+        for (int i = 0; i < meshes.Length; i++)
+        {
+            Raylib.DrawMesh(meshes[i], gpu.SkyMaterial, Matrix4x4.Transpose(model));
+            DrawCalls++;
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    void SendCameraUniforms(Vector3 eye, SceneLighting light)
+    {
+        var gpu = _gpu!;
+        var s = gpu.Lit;
+        var locs = gpu.Locs;
+        Vector3 sun = light.SunDirection.LengthSquared() > 1e-12f ? Vector3.Normalize(light.SunDirection) : -Vector3.UnitY;
+        SetVec3(s, locs.SunDir, sun);
+        SetVec3(s, locs.SunColor, light.SunColor);
+        SetVec3(s, locs.AmbientSky, light.AmbientSky);
+        SetVec3(s, locs.AmbientGround, light.AmbientGround);
+        SetVec3(s, locs.ViewPos, eye);
+        SetVec3(s, locs.FogColor, light.FogColor);
+        float fogEnd = MathF.Min(light.FogEnd, DrawDistance);
+        float fogStart = MathF.Min(light.FogStart, fogEnd * 0.6f);
+        _lastFogOn = light.FogEnabled ? 1f : 0f;
+        _fogStart = fogStart;
+        _fogEnd = fogEnd;
+        Raylib.SetShaderValue(s, locs.FogParams, new Vector3(fogStart, fogEnd, _lastFogOn), ShaderUniformDataType.Vec3);
+        _lastUv = new Vector4(float.NaN);
+        _lastShading = new Vector2(float.NaN);
+        _fogSceneOn = light.FogEnabled;
+    }
+
+    float _fogStart, _fogEnd;
+    bool _fogSceneOn;
+
+    void DrawMeshItem(in DrawItem item)
+    {
+        var gpu = _gpu!;
+        var mat = item.Material;
+        var s = gpu.Lit;
+        var uv = new Vector4(mat.TextureScale, mat.TextureOffset.X, mat.TextureOffset.Y);
+        if (uv != _lastUv)
+        {
+            Raylib.SetShaderValue(s, gpu.Locs.UvTransform, uv, ShaderUniformDataType.Vec4);
+            _lastUv = uv;
+        }
+        var shading = new Vector2(mat.Unlit ? 1f : 0f, mat.UseVertexColors ? 1f : 0f);
+        if (shading != _lastShading)
+        {
+            Raylib.SetShaderValue(s, gpu.Locs.Shading, shading, ShaderUniformDataType.Vec2);
+            _lastShading = shading;
+        }
+        float fogOn = _fogSceneOn && !mat.IgnoreFog ? 1f : 0f;
+        if (fogOn != _lastFogOn)
+        {
+            Raylib.SetShaderValue(s, gpu.Locs.FogParams, new Vector3(_fogStart, _fogEnd, fogOn), ShaderUniformDataType.Vec3);
+            _lastFogOn = fogOn;
+        }
+
+        var maps = gpu.LitMaterial.Maps;
+        maps[(int)MaterialMapIndex.Albedo].Texture = mat.Texture is null ? DefaultTexture() : gpu.Texture(mat.Texture);
+        maps[(int)MaterialMapIndex.Albedo].Color = ToColor(mat.Color);
+
+        if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
+        var meshes = gpu.Meshes(item.Mesh);
+        var transform = Matrix4x4.Transpose(item.World);
+        for (int i = 0; i < meshes.Length; i++)
+        {
+            Raylib.DrawMesh(meshes[i], gpu.LitMaterial, transform);
+            DrawCalls++;
+            TrianglesDrawn += meshes[i].TriangleCount;
+        }
+        if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
+        VisibleRenderers++;
+    }
+
+    static Texture2D DefaultTexture() =>
+        new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+    // ---------------------------------------------------------------- shadows and particles
+
+    void DrawShadows(Vector3 eye)
+    {
+        int n = 0;
+        Grow(ref _shadowKeys, _shadowCount);
+        Grow(ref _shadowOrder, _shadowCount);
+        for (int i = 0; i < _shadowCount; i++)
+        {
+            _shadowKeys[n] = Vector3.DistanceSquared(_shadows[i].Position, eye);
+            _shadowOrder[n++] = i;
+        }
+        if (n > MaxShadows) Array.Sort(_shadowKeys, _shadowOrder, 0, n);
+        n = Math.Min(n, MaxShadows);
+
+        _softDot ??= TextureData.RadialGradient(64, 0.9f);
+        uint tex = _gpu!.TextureId(_softDot);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(tex);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int k = 0; k < n; k++)
+        {
+            ref ShadowItem s = ref _shadows[_shadowOrder[k]];
+            if (!s.Shadow.TryGetPlacement(s.Position, s.Rotation, out Vector3 c, out Vector3 nrm, out Vector3 fwd, out float alpha)) continue;
+            Vector3 right = Vector3.Cross(nrm, fwd);
+            Vector3 r = right * (s.Shadow.Size.X * 0.5f), f = fwd * (s.Shadow.Size.Y * 0.5f);
+            Rlgl.Color4ub(0, 0, 0, (byte)(Math.Clamp(alpha, 0f, 1f) * 255));
+            Rlgl.Normal3f(nrm.X, nrm.Y, nrm.Z);
+            Corner(c - r - f, 0, 0);
+            Corner(c - r + f, 0, 1);
+            Corner(c + r + f, 1, 1);
+            Corner(c + r - f, 1, 0);
+            ShadowsDrawn++;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        DrawCalls++;
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    void DrawParticles(Quaternion cameraRotation)
+    {
+        Vector3 camRight = Vector3.Transform(Vector3.UnitX, cameraRotation);
+        Vector3 camUp = Vector3.Transform(Vector3.UnitY, cameraRotation);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < _particleCount; i++)
+        {
+            var ps = _particles[i];
+            _softDot ??= TextureData.RadialGradient(64, 0.9f);
+            uint tex = _gpu!.TextureId(ps.Texture ?? _softDot);
+            Rlgl.SetTexture(tex);
+            Rlgl.Begin(DrawMode.Quads);
+            var live = ps.Live;
+            for (int k = 0; k < live.Length; k++)
+            {
+                ref readonly Particle p = ref live[k];
+                float half = ps.SizeAt(in p) * 0.5f;
+                Color col = ToColor(ps.ColorAt(in p));
+                Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+                Vector3 r = camRight * half, u = camUp * half;
+                Corner(p.Position - r - u, 0, 1);
+                Corner(p.Position - r + u, 0, 0);
+                Corner(p.Position + r + u, 1, 0);
+                Corner(p.Position + r - u, 1, 1);
+            }
+            ParticlesDrawn += live.Length;
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            DrawCalls++;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    static void Corner(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    // ---------------------------------------------------------------- canvases and upkeep
+
+    void DrawCanvases()
+    {
+        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        for (int i = 0; i < _canvasRenderers.Count; i++) _canvasRenderers[i].DrawCanvases(sw, sh);
+        var asSystem = _world.GetSystem<ICanvasRenderer>();
+        if (asSystem is not null && !_canvasRenderers.Contains(asSystem)) asSystem.DrawCanvases(sw, sh);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>After a scene change: frees GPU copies of meshes and textures that nothing in the world uses now.</summary>
+    void SweepUnused()
+    {
+        var gpu = _gpu!;
+        var renderers = _world.FindComponents<MeshRenderer>(includeInactive: true);
+        foreach (var r in renderers)
+        {
+            if (r.Mesh is not null) r.Mesh.GpuMarked = true;
+            if (r.Material?.Texture is not null) r.Material.Texture.GpuMarked = true;
+        }
+        foreach (var ps in _world.FindComponents<ParticleSystem>(includeInactive: true))
+            if (ps.Texture is not null) ps.Texture.GpuMarked = true;
+        if (_skyMesh is not null) _skyMesh.GpuMarked = true;
+        if (_softDot is not null) _softDot.GpuMarked = true;
+        int freed = gpu.Sweep();
+        if (freed > 0) _world.Log.Write($"Trackwright : freed {freed} unused GPU meshes and textures after the scene change");
+    }
+
+    void ResetStats()
+    {
+        DrawCalls = VisibleRenderers = CulledRenderers = TrianglesDrawn = CamerasDrawn = ShadowsDrawn = ParticlesDrawn = 0;
+    }
+
+    static void SetVec3(Shader s, int loc, Vector3 v)
+    {
+        if (loc >= 0) Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec3);
+    }
+
+    internal static Color ToColor(Vector4 c) => new(
+        (byte)MathF.Round(Math.Clamp(c.X, 0f, 1f) * 255f),
+        (byte)MathF.Round(Math.Clamp(c.Y, 0f, 1f) * 255f),
+        (byte)MathF.Round(Math.Clamp(c.Z, 0f, 1f) * 255f),
+        (byte)MathF.Round(Math.Clamp(c.W, 0f, 1f) * 255f));
+
+    static void Grow<T>(ref T[] array, int needed)
+    {
+        if (array.Length >= needed) return;
+        Array.Resize(ref array, Math.Max(needed, array.Length * 2));
+    }
+
+}

@@ -1,0 +1,31 @@
+using System.Numerics;
+
+namespace Trackwright.Engine;
+
+/// <summary>
+/// The light and air of a scene: one sun, a sky-and-ground ambient, distance fog and the sky gradient.
+/// Put one on any object of the scene; the renderer uses the first active one and these defaults otherwise.
+/// </summary>
+public sealed class SceneLighting : Component
+{
+    /// <summary>The way the sunlight travels (pointing down from the sun); need not be normalised.</summary>
+    public Vector3 SunDirection = new(-0.45f, -1f, 0.35f);
+    public Vector3 SunColor = new(1.0f, 0.94f, 0.82f);
+
+    /// <summary>Light on upward-facing surfaces from the sky, and on downward ones from the ground.</summary>
+    public Vector3 AmbientSky = new(0.52f, 0.58f, 0.68f);
+    public Vector3 AmbientGround = new(0.36f, 0.33f, 0.30f);
+
+    public bool FogEnabled = true;
+    public Vector3 FogColor = new(0.78f, 0.86f, 0.93f);
+    public float FogStart = 45f;
+    public float FogEnd = 220f;
+
+    /// <summary>Sky straight up, at the horizon (keep it near the fog colour so far hills melt into it) and below.</summary>
+    public Vector3 SkyTop = new(0.30f, 0.55f, 0.90f);
+    public Vector3 SkyHorizon = new(0.80f, 0.88f, 0.95f);
+    public Vector3 SkyBottom = new(0.62f, 0.68f, 0.72f);
+
+    /// <summary>The values the renderer falls back to when a scene has none.</summary>
+    public static readonly SceneLighting Defaults = new();
+}
