@@ -1,0 +1,165 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Trackwright.Engine;
+
+/// <summary>
+/// Reports two colliders starting to touch. A pair touches while any of its contacts carries an impulse (a
+/// speculative contact that never closes does not count). The impact velocity is taken in BeginCollide,
+/// which Jitter raises before the solver, or else from the state at the end of the step before the touch.
+/// One report per body pair per step, even when several of their colliders meet at once.
+/// </summary>
+internal sealed class ContactTracker
+{
+    struct Sample
+    {
+        public Collider A;
+        public Vector3 Point, Normal, RelativeVelocity;
+    }
+
+    struct PairState
+    {
+        public Collider A, B;
+        public ulong Body1, Body2;
+        public bool Touching;
+        public Sample Last;
+    }
+
+    readonly PhysicsSystem _system;
+    readonly PhysicsEvents _events;
+    readonly Action<Arbiter> _beginCollide;
+    readonly Dictionary<long, Sample> _begun = new();
+    readonly HashSet<(ulong, ulong)> _reportedBodies = new();
+    Dictionary<long, PairState> _now = new();
+    Dictionary<long, PairState> _before = new();
+
+    public ContactTracker(PhysicsSystem system, PhysicsEvents events)
+    {
+        _system = system;
+        _events = events;
+        _beginCollide = OnBeginCollide;
+    }
+
+    public void Subscribe(JBody body) => body.BeginCollide += _beginCollide;
+
+    public void Unsubscribe(JBody body) => body.BeginCollide -= _beginCollide;
+
+    void OnBeginCollide(Arbiter arbiter)
+    {
+        ref ContactData cd = ref arbiter.Handle.Data;
+        if (!Resolve(arbiter, ref cd, out var a, out var b)) return;
+        long key = TriggerTracker.PairKey(a, b);
+        if (!_begun.ContainsKey(key)) _begun.Add(key, Measure(arbiter, ref cd, a));
+    }
+
+    public void Scan()
+    {
+        (_now, _before) = (_before, _now);
+        _now.Clear();
+        _reportedBodies.Clear();
+        var bodies = _system.Bodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i].Body;
+            if (body is null) continue;
+            foreach (var arbiter in body.Contacts) Record(arbiter);
+        }
+        foreach (var pair in _now)
+        {
+            var st = pair.Value;
+            if (!st.Touching) continue;
+            if (_before.TryGetValue(pair.Key, out var old) && old.Touching) continue;
+            var body1 = Math.Min(st.Body1, st.Body2);
+            var body2 = Math.Max(st.Body1, st.Body2);
+            if (!_reportedBodies.Add((body1, body2))) continue;
+            Sample s = _begun.TryGetValue(pair.Key, out var begun) ? begun
+                : _before.TryGetValue(pair.Key, out old) ? old.Last
+                : st.Last;
+            if (s.A == st.A) _events.Contact(st.A, st.B, s.Point, s.Normal, s.RelativeVelocity);
+            else _events.Contact(st.A, st.B, s.Point, -s.Normal, -s.RelativeVelocity);
+        }
+        _begun.Clear();
+    }
+
+    void Record(Arbiter arbiter)
+    {
+        ref ContactData cd = ref arbiter.Handle.Data;
+        if (!Resolve(arbiter, ref cd, out var a, out var b)) return;
+        long key = TriggerTracker.PairKey(a, b);
+        ref PairState st = ref CollectionsMarshal.GetValueRefOrAddDefault(_now, key, out bool exists);
+        if (!exists)
+        {
+            st.A = a;
+            st.B = b;
+            st.Body1 = arbiter.Body1.RigidBodyId;
+            st.Body2 = arbiter.Body2.RigidBodyId;
+            st.Last = Measure(arbiter, ref cd, a);
+        }
+        if (!st.Touching && Pushing(ref cd)) st.Touching = true;
+    }
+
+    bool Resolve(Arbiter arbiter, ref ContactData cd, out Collider a, out Collider b)
+    {
+        a = b = null!;
+        if (!_system.TryGetOwner(cd.Key.Key1, out var s1) || !_system.TryGetOwner(cd.Key.Key2, out var s2)) return false;
+        if (((RigidBodyShape)s1).RigidBody != arbiter.Body1) (s1, s2) = (s2, s1);
+        a = s1.Owner;
+        b = s2.Owner;
+        return true;
+    }
+
+    static uint Used(ref ContactData cd) => (cd.UsageMask | (cd.UsageMask >> 4)) & 0xFu;
+
+    static bool Pushing(ref ContactData cd)
+    {
+        uint used = Used(ref cd);
+        for (int i = 0; i < 4; i++)
+            if ((used & (1u << i)) != 0 && At(ref cd, i).Impulse > 0f) return true;
+        return false;
+    }
+
+    /// <summary>Mean contact point, normal toward body 1's collider, and body 2's surface velocity minus body 1's there.</summary>
+    static Sample Measure(Arbiter arbiter, ref ContactData cd, Collider a)
+    {
+        var b1 = arbiter.Body1;
+        var b2 = arbiter.Body2;
+        Vector3 p1 = b1.Position, v1 = b1.Velocity, w1 = b1.AngularVelocity;
+        Vector3 v2 = b2.Velocity, w2 = b2.AngularVelocity;
+        Vector3 point = default, normal = default, rel = default;
+        int n = 0;
+        uint used = Used(ref cd);
+        for (int i = 0; i < 4; i++)
+        {
+            if ((used & (1u << i)) == 0) continue;
+            ref var c = ref At(ref cd, i);
+            Vector3 r1 = c.RelativePosition1, r2 = c.RelativePosition2;
+            point += p1 + r1;
+            normal += (Vector3)c.Normal;
+            rel += v2 + Vector3.Cross(w2, r2) - (v1 + Vector3.Cross(w1, r1));
+            n++;
+        }
+        if (n == 0) return new Sample { A = a, Point = p1, Normal = Vector3.UnitY, RelativeVelocity = v2 - v1 };
+        float nl = normal.Length();
+        return new Sample
+        {
+            A = a,
+            Point = point / n,
+            Normal = nl > 1e-12f ? normal / nl : Vector3.UnitY,
+            RelativeVelocity = rel / n,
+        };
+    }
+
+    static ref ContactData.Contact At(ref ContactData cd, int i)
+    {
+        switch (i)
+        {
+            case 0: return ref cd.Contact0;
+            case 1: return ref cd.Contact1;
+            case 2: return ref cd.Contact2;
+            default: return ref cd.Contact3;
+        }
+    }
+}

@@ -1,0 +1,710 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+using JWorld = Jitter2.World;
+
+namespace Trackwright.Engine;
+
+/// <summary>
+/// The rigid-body simulation of one world, over Jitter2. Created on first use by any body or collider
+/// (<see cref="Of"/>). Each physics step it moves bodies the game teleported, turns the forces of the step
+/// into velocity changes, steps the simulation, writes the new poses into the transforms, and then calls the
+/// trigger and contact hooks of the components on both objects involved.
+/// </summary>
+public sealed class PhysicsSystem : IWorldSystem, IDisposable
+{
+    readonly World _world;
+    readonly JWorld _jw;
+    readonly List<Rigidbody> _bodies = new();
+    readonly List<Rigidbody> _pendingBodies = new();
+    readonly List<Collider> _colliders = new();
+    readonly List<Collider> _pendingColliders = new();
+    readonly Dictionary<ulong, IColliderShape> _shapeById = new();
+    readonly Dictionary<Transform, Rigidbody> _bodyByTransform = new();
+    readonly uint[] _collides = new uint[32];
+    readonly List<RigidBodyShape> _shapeScratch = new();
+    readonly List<Collider> _colliderScratch = new();
+    readonly List<IDynamicTreeProxy> _proxies = new();
+    readonly TriggerTracker _triggers;
+    readonly ContactTracker _contacts;
+    readonly PhysicsEvents _events;
+    readonly DynamicTree.RayCastFilterPre _rayPre;
+    readonly DynamicTree.RayCastFilterPost _rayPost;
+    int _nextColliderId = 1;
+    int _queryStamp;
+    bool _inStep;
+    bool _disposed;
+
+    // The ray being cast, read by the cached filters.
+    int _rayMask;
+    Vector3 _rayOrigin, _rayDirection;
+    float _rayLength;
+    bool _rayNearTriangle;
+
+    public PhysicsSystem(World world)
+    {
+        _world = world;
+        _jw = new JWorld
+        {
+            SubstepCount = 4,
+            // The same inputs give the same race, whichever thread runs it.
+            SolveMode = SolveMode.Deterministic,
+            Gravity = new JVector(0f, -9.81f, 0f),
+        };
+        _jw.BroadPhaseFilter = new LayerAndTriggerFilter(this);
+        Array.Fill(_collides, uint.MaxValue);
+        _rayPre = RayPre;
+        _rayPost = RayPost;
+        _events = new PhysicsEvents(world);
+        _triggers = new TriggerTracker(this, _events);
+        _contacts = new ContactTracker(this, _events);
+    }
+
+    /// <summary>The world's physics system, created on first use.</summary>
+    public static PhysicsSystem Of(World world) => world.GetOrAddSystem(static w => new PhysicsSystem(w));
+
+    public Vector3 Gravity
+    {
+        get => _jw.Gravity;
+        set => _jw.Gravity = value;
+    }
+
+    /// <summary>Solver substeps per physics step (at least 2 for stable stacking on our small cars).</summary>
+    public int SubstepCount
+    {
+        get => _jw.SubstepCount;
+        set => _jw.SubstepCount = Math.Max(1, value);
+    }
+
+    public int BodyCount => _bodies.Count;
+    public int ColliderCount => _colliders.Count;
+
+    internal JWorld Jitter => _jw;
+    internal List<Rigidbody> Bodies => _bodies;
+    internal List<IDynamicTreeProxy> ProxyScratch => _proxies;
+
+    // ---------------------------------------------------------------- layers
+
+    /// <summary>Whether colliders on the two layers push each other and meet in triggers (by default every pair does).</summary>
+    public void SetLayerCollision(int layerA, int layerB, bool collide)
+    {
+        CheckLayer(layerA);
+        CheckLayer(layerB);
+        if (collide)
+        {
+            _collides[layerA] |= 1u << layerB;
+            _collides[layerB] |= 1u << layerA;
+        }
+        else
+        {
+            _collides[layerA] &= ~(1u << layerB);
+            _collides[layerB] &= ~(1u << layerA);
+        }
+    }
+
+    public bool GetLayerCollision(int layerA, int layerB)
+    {
+        CheckLayer(layerA);
+        CheckLayer(layerB);
+        return LayersCollide(layerA, layerB);
+    }
+
+    internal bool LayersCollide(int a, int b) => (_collides[a] & (1u << b)) != 0;
+
+    static void CheckLayer(int layer)
+    {
+        if ((uint)layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), "layers run from 0 to 31");
+    }
+
+    // ---------------------------------------------------------------- registration
+
+    internal void Register(Collider c)
+    {
+        if (_disposed) return;
+        c.Sim = this;
+        c.Id = _nextColliderId++;
+        c.RegistryIndex = _colliders.Count;
+        _colliders.Add(c);
+        MarkPending(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c.RegistryIndex < 0) return;
+        c.Pending = false;
+        if (!_disposed) DetachShapes(c);
+        int last = _colliders.Count - 1;
+        var moved = _colliders[last];
+        _colliders[c.RegistryIndex] = moved;
+        moved.RegistryIndex = c.RegistryIndex;
+        _colliders.RemoveAt(last);
+        c.RegistryIndex = -1;
+    }
+
+    internal void MarkPending(Collider c)
+    {
+        if (c.RegistryIndex < 0 || c.Pending) return;
+        c.Pending = true;
+        _pendingColliders.Add(c);
+    }
+
+    internal void Register(Rigidbody rb)
+    {
+        if (_disposed) return;
+        rb.Sim = this;
+        if (rb.Pending || rb.Body is not null) return;
+        rb.Pending = true;
+        _pendingBodies.Add(rb);
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        if (rb.Pending)
+        {
+            rb.Pending = false;
+            _pendingBodies.Remove(rb);
+        }
+        var body = rb.Body;
+        if (body is null) return;
+        _colliderScratch.Clear();
+        _colliderScratch.AddRange(rb.Colliders);
+        foreach (var c in _colliderScratch)
+        {
+            if (!_disposed) DetachShapes(c);
+            MarkPending(c);
+        }
+        _colliderScratch.Clear();
+        rb.Colliders.Clear();
+        if (!_disposed)
+        {
+            _contacts.Unsubscribe(body);
+            _jw.Remove(body);
+        }
+        rb.Body = null;
+        _bodyByTransform.Remove(rb.Transform);
+        int last = _bodies.Count - 1;
+        var moved = _bodies[last];
+        _bodies[rb.RegistryIndex] = moved;
+        moved.RegistryIndex = rb.RegistryIndex;
+        _bodies.RemoveAt(last);
+        rb.RegistryIndex = -1;
+    }
+
+    /// <summary>Creates pending bodies and (re)builds pending collider shapes; runs before every step and query.</summary>
+    internal void Sync()
+    {
+        if (_disposed) return;
+        if (_pendingBodies.Count > 0)
+        {
+            for (int i = 0; i < _pendingBodies.Count; i++)
+            {
+                var rb = _pendingBodies[i];
+                if (!rb.Pending) continue;
+                rb.Pending = false;
+                if (rb.isActiveAndEnabled) CreateBody(rb);
+            }
+            _pendingBodies.Clear();
+        }
+        if (_pendingColliders.Count > 0)
+        {
+            for (int i = 0; i < _pendingColliders.Count; i++)
+            {
+                var c = _pendingColliders[i];
+                if (!c.Pending) continue;
+                c.Pending = false;
+                Rebuild(c);
+            }
+            _pendingColliders.Clear();
+        }
+        for (int i = 0; i < _bodies.Count; i++)
+            if (_bodies[i].MassDirty) UpdateMass(_bodies[i]);
+    }
+
+    bool HasPending => _pendingBodies.Count > 0 || _pendingColliders.Count > 0;
+
+    void CreateBody(Rigidbody rb)
+    {
+        var t = rb.Transform;
+        Vector3 pos = t.Position;
+        Quaternion rot = t.Rotation;
+        var body = _jw.CreateRigidBody();
+        body.Orientation = rot;
+        body.Position = pos + Vector3.Transform(rb.centerOfMass, rot);
+        body.DeactivationTime = TimeSpan.MaxValue;
+        body.AffectedByGravity = rb.useGravity;
+        body.AllowedMotion = AllowedMotion(rb.constraints);
+        rb.Body = body;
+        if (rb.isKinematic) body.MotionType = MotionType.Kinematic;
+        else
+        {
+            body.Velocity = rb.velocity;
+            body.AngularVelocity = rb.angularVelocity;
+        }
+        rb.RegistryIndex = _bodies.Count;
+        _bodies.Add(rb);
+        _bodyByTransform[t] = rb;
+        rb.WrittenPosition = rb.PreviousPosition = rb.CurrentPosition = pos;
+        rb.WrittenRotation = rb.PreviousRotation = rb.CurrentRotation = rot;
+        rb.AppliedStep = -1f;
+        rb.MassDirty = true;
+        _contacts.Subscribe(body);
+
+        // Colliders already on the object or below it now belong to this body.
+        _colliderScratch.Clear();
+        rb.SceneObject.GetComponentsInChildren(_colliderScratch);
+        foreach (var c in _colliderScratch) MarkPending(c);
+        _colliderScratch.Clear();
+    }
+
+    Rigidbody? FindBody(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var list = t.SceneObject.ComponentList;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is Rigidbody { Body: not null } rb && rb.isActiveAndEnabled && rb.Sim == this) return rb;
+        }
+        return null;
+    }
+
+    void Rebuild(Collider c)
+    {
+        DetachShapes(c);
+        var rb = FindBody(c);
+        var t = c.Transform;
+        ShapeFrame frame = rb is null
+            ? new ShapeFrame(t.Position, t.Rotation, Vector3.Zero)
+            : new ShapeFrame(rb.Transform.Position, rb.Transform.Rotation, rb.centerOfMass);
+        _shapeScratch.Clear();
+        c.BuildShapes(frame, _shapeScratch);
+        JBody target;
+        if (rb is null)
+        {
+            target = _jw.CreateRigidBody();
+            target.MotionType = MotionType.Static;
+            target.Position = frame.Position;
+            target.Orientation = frame.Rotation;
+            c.StaticBody = target;
+            c.Body = null;
+            c.BuiltPosition = frame.Position;
+            c.BuiltRotation = frame.Rotation;
+        }
+        else
+        {
+            target = rb.Body!;
+            c.Body = rb;
+            c.Attached = true;
+            rb.Colliders.Add(c);
+            rb.MassDirty = true;
+            c.BuiltPosition = Vector3.Transform(t.Position - frame.Position, Quaternion.Conjugate(frame.Rotation));
+            c.BuiltRotation = frame.ToBody(t.Rotation);
+        }
+        if (_shapeScratch.Count > 0) target.AddShapes(_shapeScratch, MassInertiaUpdateMode.Preserve);
+        foreach (var s in _shapeScratch)
+        {
+            c.Shapes.Add(s);
+            _shapeById[s.ShapeId] = (IColliderShape)s;
+        }
+        _shapeScratch.Clear();
+    }
+
+    void DetachShapes(Collider c)
+    {
+        foreach (var s in c.Shapes) _shapeById.Remove(s.ShapeId);
+        if (c.StaticBody is not null)
+        {
+            _jw.Remove(c.StaticBody);
+            c.StaticBody = null;
+        }
+        else if (c.Attached && c.Body?.Body is { } body)
+        {
+            if (c.Shapes.Count > 0) body.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+            c.Body.Colliders.Remove(c);
+            c.Body.MassDirty = true;
+        }
+        c.Shapes.Clear();
+        c.Attached = false;
+    }
+
+    /// <summary>Mass and inertia from the convex shapes, scaled to the body's mass; mesh triangles add none.</summary>
+    void UpdateMass(Rigidbody rb)
+    {
+        rb.MassDirty = false;
+        var body = rb.Body!;
+        JSymmetricMatrix sum = JSymmetricMatrix.Zero;
+        float volume = 0f;
+        var shapes = body.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            if (shapes[i] is not ConvexColliderShape s) continue;
+            s.CalculateMassInertia(out JSymmetricMatrix inertia, out _, out float m);
+            sum = JSymmetricMatrix.Add(sum, inertia);
+            volume += m;
+        }
+        JSymmetricMatrix scaled = volume > 1e-12f
+            ? JSymmetricMatrix.Multiply(sum, rb.mass / volume)
+            : JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, rb.mass * 0.1f);
+        body.SetMassInertia(scaled, rb.mass, false);
+    }
+
+    internal void MoveCenterOfMass(Rigidbody rb, Vector3 old)
+    {
+        var body = rb.Body!;
+        Vector3 d = rb.centerOfMass - old;
+        foreach (var c in rb.Colliders)
+            foreach (var s in c.Shapes)
+            {
+                if (s is ConvexColliderShape cs) cs.Translation = (Vector3)cs.Translation - d;
+                else MarkPending(c);
+            }
+        Quaternion q = body.Orientation;
+        Vector3 shift = Vector3.Transform(d, q);
+        // Every material point keeps its velocity; only the point we call the centre moves.
+        if (!rb.isKinematic) body.Velocity = (Vector3)body.Velocity + Vector3.Cross(body.AngularVelocity, shift);
+        body.Position = (Vector3)body.Position + shift;
+        UpdateMass(rb);
+    }
+
+    internal static MotionAxes AllowedMotion(RigidbodyConstraints c)
+    {
+        var axes = MotionAxes.All;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) axes &= ~MotionAxes.LinearX;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) axes &= ~MotionAxes.LinearY;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) axes &= ~MotionAxes.LinearZ;
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) axes &= ~MotionAxes.AngularX;
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) axes &= ~MotionAxes.AngularY;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) axes &= ~MotionAxes.AngularZ;
+        return axes;
+    }
+
+    internal bool TryGetOwner(ulong shapeId, out IColliderShape owner) => _shapeById.TryGetValue(shapeId, out owner!);
+
+    // ---------------------------------------------------------------- the step
+
+    public void PhysicsStep(float h)
+    {
+        if (_disposed || !(h > 0f)) return;
+        CheckColliderPoses();
+        Sync();
+        for (int i = 0; i < _bodies.Count; i++) PushBody(_bodies[i], h);
+        _inStep = true;
+        try { _jw.Step(h, false); }
+        finally { _inStep = false; }
+        for (int i = 0; i < _bodies.Count; i++) PullBody(_bodies[i]);
+        _triggers.Scan();
+        _contacts.Scan();
+        _events.Deliver();
+    }
+
+    /// <summary>Static colliders follow their objects; a collider moved on its body is rebuilt in its new place.</summary>
+    void CheckColliderPoses()
+    {
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.Pending) continue;
+            var t = c.Transform;
+            if (c.StaticBody is { } sb)
+            {
+                Vector3 p = t.Position;
+                Quaternion q = t.Rotation;
+                if (!Moved(p, q, c.BuiltPosition, c.BuiltRotation)) continue;
+                sb.Position = p;
+                sb.Orientation = q;
+                c.BuiltPosition = p;
+                c.BuiltRotation = q;
+            }
+            else if (c.Attached && c.Body is { } rb && t != rb.Transform)
+            {
+                var bt = rb.Transform;
+                Quaternion inv = Quaternion.Conjugate(bt.Rotation);
+                Vector3 p = Vector3.Transform(t.Position - bt.Position, inv);
+                Quaternion q = Quaternion.Normalize(inv * t.Rotation);
+                if (Moved(p, q, c.BuiltPosition, c.BuiltRotation)) MarkPending(c);
+            }
+        }
+    }
+
+    internal static bool Moved(Vector3 p, Quaternion q, Vector3 oldP, Quaternion oldQ)
+    {
+        if (Vector3.DistanceSquared(p, oldP) > 1e-10f) return true;
+        float dot = MathF.Abs(Quaternion.Dot(q, oldQ));
+        return dot < 1f - 1e-7f;
+    }
+
+    void PushBody(Rigidbody rb, float h)
+    {
+        var body = rb.Body!;
+        var t = rb.Transform;
+        Vector3 com = rb.centerOfMass;
+        Vector3 pos = t.Position;
+        Quaternion rot = t.Rotation;
+        if (Moved(pos, rot, rb.WrittenPosition, rb.WrittenRotation))
+        {
+            body.Orientation = rot;
+            body.Position = pos + Vector3.Transform(com, rot);
+            rb.WrittenPosition = rb.PreviousPosition = rb.CurrentPosition = pos;
+            rb.WrittenRotation = rb.PreviousRotation = rb.CurrentRotation = rot;
+        }
+
+        if (rb.drag != rb.AppliedDrag || rb.angularDrag != rb.AppliedAngularDrag || h != rb.AppliedStep)
+        {
+            body.Damping = (Math.Clamp(rb.drag * h, 0f, 1f), Math.Clamp(rb.angularDrag * h, 0f, 1f));
+            rb.AppliedDrag = rb.drag;
+            rb.AppliedAngularDrag = rb.angularDrag;
+            rb.AppliedStep = h;
+        }
+
+        if (!rb.isKinematic && (rb.PendingForce != Vector3.Zero || rb.PendingTorque != Vector3.Zero))
+        {
+            Quaternion q = body.Orientation;
+            Vector3 localImpulse = Vector3.Transform(rb.PendingTorque * h, Quaternion.Conjugate(q));
+            Vector3 dw = Vector3.Transform(JVector.Transform(localImpulse, body.InverseInertia), q);
+            body.Velocity = (Vector3)body.Velocity + rb.PendingForce * (h / rb.mass);
+            body.AngularVelocity = (Vector3)body.AngularVelocity + dw;
+        }
+        rb.PendingForce = rb.PendingTorque = Vector3.Zero;
+
+        Quaternion targetRot = body.Orientation;
+        if (rb.MoveRotationPending)
+        {
+            targetRot = rb.MoveRotationTarget;
+            rb.SavedAngular = body.AngularVelocity;
+            rb.InjectedAngular = AngularStep(body.Orientation, targetRot, h);
+            body.AngularVelocity = rb.InjectedAngular;
+        }
+        if (rb.MovePositionPending)
+        {
+            Vector3 targetCom = rb.MovePositionTarget + Vector3.Transform(com, targetRot);
+            rb.SavedVelocity = body.Velocity;
+            rb.InjectedVelocity = (targetCom - (Vector3)body.Position) / h;
+            body.Velocity = rb.InjectedVelocity;
+        }
+    }
+
+    /// <summary>The angular velocity that turns <paramref name="from"/> into <paramref name="to"/> in one step.</summary>
+    internal static Vector3 AngularStep(Quaternion from, Quaternion to, float h)
+    {
+        Quaternion dq = Quaternion.Normalize(to * Quaternion.Conjugate(from));
+        if (dq.W < 0) dq = Quaternion.Negate(dq);
+        var axis = new Vector3(dq.X, dq.Y, dq.Z);
+        float sinHalf = axis.Length();
+        if (sinHalf < 1e-9f) return Vector3.Zero;
+        float angle = 2f * MathF.Atan2(sinHalf, dq.W);
+        return axis * (angle / (sinHalf * h));
+    }
+
+    void PullBody(Rigidbody rb)
+    {
+        var body = rb.Body!;
+        bool moves = !rb.isKinematic || rb.MovePositionPending || rb.MoveRotationPending;
+        // Give back the velocities a move borrowed, keeping whatever the solver added on top.
+        if (rb.MoveRotationPending)
+        {
+            body.AngularVelocity = rb.SavedAngular + ((Vector3)body.AngularVelocity - rb.InjectedAngular);
+            rb.MoveRotationPending = false;
+        }
+        if (rb.MovePositionPending)
+        {
+            body.Velocity = rb.SavedVelocity + ((Vector3)body.Velocity - rb.InjectedVelocity);
+            rb.MovePositionPending = false;
+        }
+        rb.PreviousPosition = rb.CurrentPosition;
+        rb.PreviousRotation = rb.CurrentRotation;
+        if (moves)
+        {
+            var t = rb.Transform;
+            Quaternion rot = body.Orientation;
+            Vector3 pos = (Vector3)body.Position - Vector3.Transform(rb.centerOfMass, rot);
+            t.SetPositionAndRotation(pos, rot);
+            rb.WrittenPosition = t.Position;
+            rb.WrittenRotation = t.Rotation;
+        }
+        rb.CurrentPosition = rb.WrittenPosition;
+        rb.CurrentRotation = rb.WrittenRotation;
+    }
+
+    // ---------------------------------------------------------------- interpolation
+
+    /// <summary>Works out, for every body, where it is drawn at <paramref name="blend"/> between the last two steps. Runs by itself late in each frame.</summary>
+    public void Interpolate(float blend)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.IsTeleported)
+            {
+                rb.RenderCorrection = Matrix4x4.Identity;
+                continue;
+            }
+            Vector3 p = Vector3.Lerp(rb.PreviousPosition, rb.CurrentPosition, blend);
+            Quaternion q = Quaternion.Slerp(rb.PreviousRotation, rb.CurrentRotation, blend);
+            Quaternion turn = Quaternion.Normalize(q * Quaternion.Conjugate(rb.WrittenRotation));
+            rb.RenderCorrection = Matrix4x4.CreateTranslation(-rb.WrittenPosition)
+                * Matrix4x4.CreateFromQuaternion(turn)
+                * Matrix4x4.CreateTranslation(p);
+        }
+    }
+
+    /// <summary>The matrix to draw <paramref name="t"/> with: its real pose, carried along with its body's interpolated pose.</summary>
+    public Matrix4x4 RenderMatrix(Transform t)
+    {
+        for (var p = t; p is not null; p = p.Parent)
+            if (_bodyByTransform.TryGetValue(p, out var rb)) return t.LocalToWorld * rb.RenderCorrection;
+        return t.LocalToWorld;
+    }
+
+    public void LateFrame() => Interpolate(_world.Clock.StepBlend);
+
+    // ---------------------------------------------------------------- queries
+
+    /// <summary>
+    /// The nearest collider on a layer of <paramref name="layerMask"/> along the ray, within
+    /// <paramref name="maxDistance"/>. Triggers are never hit, nor a collider the ray starts inside.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit)
+    {
+        hit = default;
+        if (_disposed || _inStep) return false;
+        if (HasPending) Sync();
+        float len = direction.Length();
+        if (!(len > 1e-12f) || !(maxDistance > 0f) || !float.IsFinite(origin.X + origin.Y + origin.Z)) return false;
+        Vector3 dir = direction / len;
+        _rayMask = layerMask;
+        _rayOrigin = origin;
+        _rayDirection = dir;
+        _rayLength = maxDistance;
+        _rayNearTriangle = false;
+        if (Cast(origin, dir, maxDistance, out hit)) return true;
+        if (!_rayNearTriangle) return false;
+        // A ray exactly through an edge shared by two triangles can slip between them: try again a hair aside.
+        if (!Cast(origin + RetryOffset(dir), dir, maxDistance, out hit)) return false;
+        hit = hit with { Point = origin + dir * hit.Distance };
+        return true;
+    }
+
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit) =>
+        Raycast(origin, direction, maxDistance, Physics.DefaultRaycastLayers, out hit);
+
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = Physics.DefaultRaycastLayers) =>
+        Raycast(origin, direction, maxDistance, layerMask, out _);
+
+    bool Cast(Vector3 origin, Vector3 dir, float maxDistance, out RaycastHit hit)
+    {
+        var tree = _jw.DynamicTree;
+        IDynamicTreeProxy? proxy;
+        JVector normal;
+        float lambda;
+        bool found = float.IsPositiveInfinity(maxDistance)
+            ? tree.RayCast(origin, dir, _rayPre, _rayPost, out proxy, out normal, out lambda)
+            : tree.RayCast(origin, dir, maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
+        if (!found || proxy is not IColliderShape shape)
+        {
+            hit = default;
+            return false;
+        }
+        Vector3 n = normal;
+        float nl = n.Length();
+        n = nl > 1e-12f ? n / nl : -dir;
+        hit = new RaycastHit(lambda, origin + dir * lambda, n, shape.Owner);
+        return true;
+    }
+
+    bool RayPre(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not IColliderShape shape) return false;
+        var c = shape.Owner;
+        if (c.isTrigger || (_rayMask & (1 << c.Layer)) == 0) return false;
+        if (!_rayNearTriangle && proxy is MeshTriangleShape tri) _rayNearTriangle = RayNearTriangle(tri);
+        return true;
+    }
+
+    // Zero means the ray starts inside the shape.
+    static bool RayPost(DynamicTree.RayCastResult result) => result.Lambda > 0f;
+
+    /// <summary>Whether the ray meets the triangle's front face inside or within a hair of its edges.</summary>
+    bool RayNearTriangle(MeshTriangleShape tri)
+    {
+        tri.GetWorldVertices(out JVector ja, out JVector jb, out JVector jc);
+        Vector3 a = ja, b = jb, c = jc;
+        Vector3 n = Vector3.Cross(b - a, c - a);
+        float denom = Vector3.Dot(n, _rayDirection);
+        if (denom >= 0f) return false;
+        float dist = Vector3.Dot(n, a - _rayOrigin) / denom;
+        if (dist < 0f || dist > _rayLength) return false;
+        Vector3 p = _rayOrigin + _rayDirection * dist;
+        float nn = n.LengthSquared();
+        const float slack = -1e-4f;
+        return Vector3.Dot(Vector3.Cross(b - a, p - a), n) / nn >= slack
+            && Vector3.Dot(Vector3.Cross(c - b, p - b), n) / nn >= slack
+            && Vector3.Dot(Vector3.Cross(a - c, p - c), n) / nn >= slack;
+    }
+
+    static Vector3 RetryOffset(Vector3 dir)
+    {
+        // An uneven direction, so the offset does not run along a grid line of the mesh.
+        Vector3 side = Vector3.Cross(dir, new Vector3(0.5773f, 0.6963f, 0.4264f));
+        if (side.LengthSquared() < 1e-6f) side = Vector3.Cross(dir, new Vector3(0.7071f, 0f, -0.7071f));
+        return Vector3.Normalize(side) * 1e-3f;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) with every collider on a layer of <paramref name="layerMask"/>
+    /// that overlaps the box; returns how many.
+    /// </summary>
+    public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, List<Collider> results,
+        int layerMask = Physics.DefaultRaycastLayers, bool includeTriggers = true)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        if (_disposed || _inStep) return 0;
+        if (HasPending) Sync();
+        var box = SupportPrimitives.CreateBox(Vector3.Abs(halfExtents));
+        JQuaternion q = Quaternion.Normalize(rotation);
+        JVector p = center;
+        ShapeHelper.CalculateBoundingBox(in box, in q, in p, out JBoundingBox bounds);
+        _proxies.Clear();
+        var sink = new ProxySink(_proxies);
+        _jw.DynamicTree.Query(ref sink, in bounds);
+        int stamp = ++_queryStamp;
+        for (int i = 0; i < _proxies.Count; i++)
+        {
+            if (_proxies[i] is not IColliderShape shape) continue;
+            var c = shape.Owner;
+            if (c.QueryStamp == stamp || (!includeTriggers && c.isTrigger) || (layerMask & (1 << c.Layer)) == 0) continue;
+            var rbs = (RigidBodyShape)_proxies[i];
+            if (rbs.RigidBody is not { } body) continue;
+            JQuaternion bo = body.Orientation;
+            JVector bp = body.Position;
+            if (!NarrowPhase.Overlap(in box, in rbs, in q, in bo, in p, in bp)) continue;
+            c.QueryStamp = stamp;
+            results.Add(c);
+        }
+        _proxies.Clear();
+        return results.Count;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _jw.Dispose();
+    }
+
+    /// <summary>Keeps triggers out of the solver and applies the layer matrix.</summary>
+    sealed class LayerAndTriggerFilter(PhysicsSystem system) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
+            var ca = a.Owner;
+            var cb = b.Owner;
+            if (ca.isTrigger || cb.isTrigger) return false;
+            return system.LayersCollide(ca.Layer, cb.Layer);
+        }
+    }
+}
