@@ -13,6 +13,7 @@ internal static class SceneryBuilder
     const int AttemptsPerProp = 40;
     const float NearShare = 0.7f, NearBand = 7f;
     const float StandHalfLength = 1.5f, StandHalfDepth = 0.6f;
+    const int MaxStandSpots = 4;
 
     /// <summary>Footprint radius of each kind at scale 1: trunk and canopy, rock or crate.</summary>
     public static float BaseRadius(SceneryKind kind) => kind switch
@@ -40,18 +41,16 @@ internal static class SceneryBuilder
     static void PlaceGrandstands(TrackLayout layout, int count, Terrain terrain, RoadFootprint footprint, float wallThickness, List<SceneryPlacement> placed)
     {
         float radius = BaseRadius(SceneryKind.Grandstand);
-        for (int g = 0; g < count; g++)
+        int standing = 0;
+        // Spots along the start straight, from just past the line backwards, right side first.
+        for (int spot = 0; spot < 2 * MaxStandSpots && standing < count; spot++)
         {
-            // Along the start straight, alternating sides, spreading back from just past the line.
-            float d = layout.LineDistance + 2.5f - (g / 2) * (2 * StandHalfLength + 0.6f);
-            foreach (int side in g % 2 == 0 ? (ReadOnlySpan<int>)[1, -1] : [-1, 1])
-            {
-                TrackSection s = layout.FrameAt(d);
-                float offset = s.FlatHalfWidth + wallThickness + TrackGeometry.SceneryClearance + radius + 0.05f;
-                Vector3 p = s.Centre + s.FlatRight * (side * offset);
-                Quaternion facingRoad = MathX.LookRotation(s.FlatRight * -side, Vector3.UnitY);
-                if (TryPlace(SceneryKind.Grandstand, p, facingRoad, 1f, radius, terrain, footprint, placed)) break;
-            }
+            int side = spot % 2 == 0 ? 1 : -1;
+            TrackSection s = layout.FrameAt(layout.LineDistance + 2.5f - (spot / 2) * (2 * StandHalfLength + 0.7f));
+            float offset = s.FlatHalfWidth + wallThickness + TrackGeometry.SceneryClearance + radius + 0.05f;
+            Vector3 p = s.Centre + s.FlatRight * (side * offset);
+            Quaternion facingRoad = MathX.LookRotation(s.FlatRight * -side, Vector3.UnitY);
+            if (TryPlace(SceneryKind.Grandstand, p, facingRoad, 1f, radius, terrain, footprint, placed)) standing++;
         }
     }
 

@@ -11,7 +11,8 @@ internal static class TrackMarkers
 
     const float TriggerHalfHeight = 0.5f, TriggerLift = 0.4f;
     const float CheckpointLift = 0.05f;
-    const float BesideLength = 6f, BesideWidth = 3f, BesideGap = 0.3f, BesideTopBelow = 0.12f, BesideDepth = 1.5f;
+    const float BesideGap = 0.3f, BesideTopBelow = 0.12f, BesideDepth = 1.5f;
+    static readonly (float Length, float Width)[] BesideShapes = [(6f, 3f), (3f, 3f), (3f, 1.2f), (1.5f, 1.2f)];
 
     static Quaternion Facing(TrackSection s) => MathX.LookRotation(s.Forward, s.Up);
 
@@ -38,11 +39,16 @@ internal static class TrackMarkers
         var checkpoints = new List<Pose>();
         int count = Math.Max(1, (int)MathF.Floor(layout.Length / spacing));
         float step = layout.Length / count;
+        float lastDistance = 0;
         for (int i = 0; i < count; i++)
         {
             float d = i * step;
-            // Never put a car back on a ramp or a landing: it would start in the air or facing a drop.
-            if (layout.InJumpZone(d, 1f)) continue;
+            // Never put a car back on a ramp or a landing (it would start in the air or facing a drop):
+            // the checkpoint moves on to the flat after the landing.
+            foreach (JumpSpan jump in layout.Jumps)
+                if (layout.InJumpZone(d, 1f) && d > jump.RampStart - 1f && d < jump.LandingEnd + 1f) d = jump.LandingEnd + 1f;
+            if (checkpoints.Count > 0 && d - lastDistance < 1f) continue;
+            lastDistance = d;
             TrackSection s = layout.FrameAt(d);
             checkpoints.Add(new Pose(s.Centre + s.Up * CheckpointLift, Facing(s)));
         }
@@ -85,17 +91,21 @@ internal static class TrackMarkers
             float d = 0;
             while (d < layout.Length - 0.5f)
             {
-                float length = MathF.Min(BesideLength, layout.Length - d);
-                OrientedBox? box = Beside(layout, footprint, road, d, length, side, wallThickness)
-                    ?? Beside(layout, footprint, road, d, length / 2, side, wallThickness);
+                // Long wide boxes on straights; on bends shorter and narrower ones that do not swing over the road.
+                OrientedBox? box = null;
+                foreach ((float length, float width) in BesideShapes)
+                {
+                    box = Beside(layout, footprint, road, d, MathF.Min(length, layout.Length - d), width, side, wallThickness);
+                    if (box is not null) break;
+                }
                 if (box is { } b) zones.Add(b);
-                d += box is null ? length / 2 : 2 * box.Value.HalfExtents.Z;
+                d += box is null ? BesideShapes[^1].Length : 2 * box.Value.HalfExtents.Z;
             }
         }
         return zones;
     }
 
-    static OrientedBox? Beside(TrackLayout layout, RoadFootprint footprint, TriangleIndex road, float d0, float length, int side, float wallThickness)
+    static OrientedBox? Beside(TrackLayout layout, RoadFootprint footprint, TriangleIndex road, float d0, float length, float width, int side, float wallThickness)
     {
         float d1 = d0 + length;
         int a = layout.IndexAt(d0), b = layout.IndexAt(MathF.Min(d1, layout.Length - 1e-3f));
@@ -106,14 +116,14 @@ internal static class TrackMarkers
             reach = MathF.Max(reach, s.FlatHalfWidth);
             top = MathF.Min(top, s.LowEdgeY - BesideTopBelow);
         }
-        float offset = reach + wallThickness + BesideGap + BesideWidth / 2;
+        float offset = reach + wallThickness + BesideGap + width / 2;
         TrackSection sa = layout.FrameAt(d0), sb = layout.FrameAt(d1);
         Vector3 pa = sa.Centre + sa.FlatRight * (side * offset), pb = sb.Centre + sb.FlatRight * (side * offset);
         Vector3 along = (pb - pa) with { Y = 0 };
         if (along.LengthSquared() < 0.25f) return null;
         float bottom = top - BesideDepth;
         Vector3 centre = ((pa + pb) / 2) with { Y = (top + bottom) / 2 };
-        var box = new OrientedBox(centre, new Vector3(BesideWidth / 2, BesideDepth / 2, along.Length() / 2),
+        var box = new OrientedBox(centre, new Vector3(width / 2, BesideDepth / 2, along.Length() / 2),
             MathX.LookRotation(Vector3.Normalize(along), Vector3.UnitY));
 
         // A straight box beside a bend can swing in over the road on the inside of it: refuse any that reach the walls.
