@@ -22,6 +22,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     static readonly object DeviceLock = new();
     static int _deviceUsers;
+    static bool _deviceRealTime;
+    static long _probeFrames;
 
     readonly Log? _log;
     readonly Action? _closeDevice;
@@ -44,20 +46,33 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         for (int i = 0; i < _voices.Length; i++) _voices[i] = new Voice();
         _available = openDevice();
         _closeDevice = _available ? closeDevice : null;
-        if (_available) Raylib.SetMasterVolume(_masterVolume);
+        if (_available)
+        {
+            RunsInRealTime = _deviceRealTime;
+            Raylib.SetMasterVolume(_masterVolume);
+        }
         else _log?.Write("Trackwright : no audio device, sound is off");
     }
 
-    /// <summary>The raylib back end when a device opens, else a silent one.</summary>
+    /// <summary>
+    /// The raylib back end when a device opens and plays in real time, else a silent one. A device that
+    /// swallows sound faster than it could be played (ALSA's null device on a machine without a sound card)
+    /// is heard by nobody, and its mixing thread, spinning on raylib's lock, would add milliseconds to every
+    /// call the game makes; such a host is better off silent.
+    /// </summary>
     public static IAudioBackend OpenOrSilent(Log? log = null)
     {
         var backend = new RaylibAudioBackend(log);
-        if (backend.IsAvailable) return backend;
+        if (backend.IsAvailable && backend.RunsInRealTime) return backend;
+        if (backend.IsAvailable) log?.Write("Trackwright : the audio device plays faster than real time (a null device), sound is off");
         backend.Dispose();
         return new SilentAudioBackend();
     }
 
     public bool IsAvailable => Ready;
+
+    /// <summary>False for a device that consumes sound faster than real time (measured when the device opened).</summary>
+    public bool RunsInRealTime { get; }
 
     bool Ready => _available && !_disposed && Raylib.IsAudioDeviceReady();
 
@@ -98,6 +113,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
             stream.Mixer.Start(clip, OutputRate, Math.Max(0f, volume), Math.Max(0f, pitch));
             Raylib.SetAudioStreamPan(stream.Stream, RaylibPan(pan));
             Raylib.SetAudioStreamVolume(stream.Stream, 1f);
+            stream.RestartPacing();
             stream.Feed();
             Raylib.PlayAudioStream(stream.Stream);
         }
@@ -105,10 +121,15 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         {
             if (!TakeAlias(clip, out var alias)) return 0;
             v.Alias = alias;
-            ApplySound(alias, volume, pitch, pan);
+            Raylib.SetSoundVolume(alias, Math.Max(0f, volume));
+            Raylib.SetSoundPitch(alias, SoundPitch(pitch));
+            Raylib.SetSoundPan(alias, RaylibPan(pan));
             Raylib.PlaySound(alias);
         }
         v.InUse = true;
+        v.SentVolume = volume;
+        v.SentPitch = pitch;
+        v.SentPan = pan;
         v.Clip = clip;
         v.Loop = loop;
         v.Paused = false;
@@ -122,9 +143,15 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         if (v.Loop)
         {
             v.Stream!.Mixer.SetTarget(Math.Max(0f, volume), Math.Max(0f, pitch));
-            Raylib.SetAudioStreamPan(v.Stream.Stream, RaylibPan(pan));
+            if (v.Sent(ref v.SentPan, pan)) Raylib.SetAudioStreamPan(v.Stream.Stream, RaylibPan(pan));
         }
-        else ApplySound(v.Alias, volume, pitch, pan);
+        else
+        {
+            // Each raylib setter takes the mixer's lock; most frames change nothing, so most frames send nothing.
+            if (v.Sent(ref v.SentVolume, volume)) Raylib.SetSoundVolume(v.Alias, Math.Max(0f, volume));
+            if (v.Sent(ref v.SentPitch, pitch)) Raylib.SetSoundPitch(v.Alias, SoundPitch(pitch));
+            if (v.Sent(ref v.SentPan, pan)) Raylib.SetSoundPan(v.Alias, RaylibPan(pan));
+        }
     }
 
     public void PauseVoice(int voice)
@@ -139,7 +166,11 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     {
         if (!Ready || Find(voice) is not { Paused: true } v) return;
         v.Paused = false;
-        if (v.Loop) Raylib.ResumeAudioStream(v.Stream!.Stream);
+        if (v.Loop)
+        {
+            v.Stream!.RestartPacing();
+            Raylib.ResumeAudioStream(v.Stream.Stream);
+        }
         else Raylib.ResumeSound(v.Alias);
     }
 
@@ -194,14 +225,33 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         {
             if (_deviceUsers == 0)
             {
-                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
                 Raylib.InitAudioDevice();
                 if (!Raylib.IsAudioDeviceReady()) return false;
+                _deviceRealTime = MeasureRealTime();
             }
             _deviceUsers++;
             return true;
         }
     }
+
+    /// <summary>
+    /// Counts the frames the device mixes over a few tens of milliseconds. A real device mixes about real
+    /// time plus its own buffer; a null device mixes millions.
+    /// </summary>
+    static bool MeasureRealTime()
+    {
+        Interlocked.Exchange(ref _probeFrames, 0);
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        Raylib.AttachAudioMixedProcessor(&CountMixedFrames);
+        Thread.Sleep(40);
+        Raylib.DetachAudioMixedProcessor(&CountMixedFrames);
+        double seconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
+        // Generous: a 192 kHz device that pre-fills a quarter of a second still passes.
+        return Interlocked.Read(ref _probeFrames) < seconds * 192_000 * 4 + 48_000;
+    }
+
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    static void CountMixedFrames(void* buffer, uint frames) => Interlocked.Add(ref _probeFrames, frames);
 
     static void CloseSharedDevice()
     {
@@ -216,13 +266,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     /// <summary>Raylib's pan is the share of the left channel: 1 is hard left, 0.5 the centre.</summary>
     static float RaylibPan(float pan) => (1f - Math.Clamp(pan, -1f, 1f)) * 0.5f;
 
-    static void ApplySound(Sound sound, float volume, float pitch, float pan)
-    {
-        Raylib.SetSoundVolume(sound, Math.Max(0f, volume));
-        // A pitch of exactly 0 would stall raylib's resampler; the audio system already keeps time for it.
-        Raylib.SetSoundPitch(sound, Math.Max(0.01f, pitch));
-        Raylib.SetSoundPan(sound, RaylibPan(pan));
-    }
+    // A pitch of exactly 0 would stall raylib's resampler; the audio system keeps the clip's time itself.
+    static float SoundPitch(float pitch) => Math.Max(0.01f, pitch);
 
     Voice? Find(int handle)
     {
@@ -316,24 +361,50 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         public bool Paused;
         public Sound Alias;
         public StreamVoice? Stream;
+        public float SentVolume, SentPitch, SentPan;
+
+        /// <summary>Records a new value; false when it is the one already sent.</summary>
+        public bool Sent(ref float field, float value)
+        {
+            if (Math.Abs(field - value) < 1e-3f) return false;
+            field = value;
+            return true;
+        }
     }
 
     sealed class StreamVoice
     {
         readonly short[] _block = new short[StreamFrames];
+        long _paceStart;
+        long _framesFed;
 
         public StreamVoice(AudioStream stream) => Stream = stream;
 
         public AudioStream Stream { get; }
         public LoopResampler Mixer { get; } = new();
 
-        /// <summary>Refills every buffer raylib has finished with, exactly one block each.</summary>
+        /// <summary>Starts counting fed frames against the wall clock (at start and on resume).</summary>
+        public void RestartPacing()
+        {
+            _paceStart = System.Diagnostics.Stopwatch.GetTimestamp();
+            _framesFed = 0;
+        }
+
+        /// <summary>
+        /// Refills the buffers raylib has finished with, exactly one block each. Never much faster than real
+        /// time (plus the two buffers): a device that plays faster than real time (ALSA's null device) would
+        /// otherwise have every frame queueing on raylib's mixer lock. The 2% margin covers a sound card whose
+        /// clock runs a little fast against ours, which over a long race would otherwise starve the loop.
+        /// </summary>
         public void Feed()
         {
-            while (Raylib.IsAudioStreamProcessed(Stream))
+            double elapsed = System.Diagnostics.Stopwatch.GetElapsedTime(_paceStart).TotalSeconds;
+            long allowed = (long)(elapsed * OutputRate * 1.02) + 2 * StreamFrames;
+            while (_framesFed + StreamFrames <= allowed && Raylib.IsAudioStreamProcessed(Stream))
             {
                 Mixer.Fill(_block);
                 fixed (short* p = _block) Raylib.UpdateAudioStream(Stream, p, StreamFrames);
+                _framesFed += StreamFrames;
             }
         }
     }

@@ -65,8 +65,10 @@ public class RaylibAudioBackendTests
     [Fact]
     public void OpenOrSilent_never_hands_out_a_back_end_that_cannot_play()
     {
+        bool playable;
+        using (var probe = new RaylibAudioBackend()) playable = probe.IsAvailable && probe.RunsInRealTime;
         using var b = RaylibAudioBackend.OpenOrSilent();
-        if (AudioDeviceFactAttribute.OutputExpected) Assert.True(b is RaylibAudioBackend { IsAvailable: true }, b.GetType().Name);
+        if (playable) Assert.True(b is RaylibAudioBackend { IsAvailable: true, RunsInRealTime: true }, b.GetType().Name);
         else Assert.IsType<SilentAudioBackend>(b);
     }
 
@@ -132,6 +134,16 @@ public class RaylibAudioBackendTests
             Assert.Equal(0, b.VoiceCount);
         }
         finally { OutputCapture.Detach(); }
+    }
+
+    [AudioDeviceFact]
+    public void A_null_device_is_recognised_as_faster_than_real_time()
+    {
+        string rc = Path.Combine(Environment.GetEnvironmentVariable("HOME") ?? "", ".asoundrc");
+        bool nullDevice = File.Exists(rc) && File.ReadAllText(rc).Contains("type null");
+        using var b = new RaylibAudioBackend();
+        Assert.True(b.IsAvailable);
+        if (nullDevice) Assert.False(b.RunsInRealTime);
     }
 
     [AudioDeviceFact]
