@@ -251,7 +251,7 @@ public sealed class DesktopHost : IDisposable
     {
         // Flush first: without it the last batched 2D drawing (the HUD) is not in the picture yet.
         Rlgl.DrawRenderBatchActive();
-        Image image = Raylib.LoadImageFromScreen();
+        Raylib_cs.Image image = Raylib.LoadImageFromScreen();
         try
         {
             string full = Path.GetFullPath(path);

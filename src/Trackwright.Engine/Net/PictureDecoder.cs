@@ -33,7 +33,7 @@ internal static class PictureDecoder
 
     static unsafe Picture? DecodeWithRaylib(string fileType, byte[] data, out string error)
     {
-        Image image = Raylib.LoadImageFromMemory(fileType, data);
+        Raylib_cs.Image image = Raylib.LoadImageFromMemory(fileType, data);
         try
         {
             if (!Raylib.IsImageValid(image)) { error = "Picture could not be decoded"; return null; }

@@ -185,7 +185,7 @@ internal sealed unsafe class GpuResources : IDisposable
     {
         var pic = data.Picture;
         int bytes = pic.Width * pic.Height * 4;
-        var image = new Image
+        var image = new Raylib_cs.Image
         {
             Width = pic.Width,
             Height = pic.Height,
