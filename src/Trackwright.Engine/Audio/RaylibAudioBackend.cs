@@ -11,10 +11,12 @@ namespace Trackwright.Engine;
 public sealed unsafe class RaylibAudioBackend : IAudioBackend
 {
     /// <summary>
-    /// Frames per stream buffer (raylib double-buffers). 2048 frames is 46 ms: a frame may take that long before
-    /// a loop runs dry, and a pitch change is heard within about twice that.
+    /// Frames per stream buffer (raylib double-buffers). 3072 frames is 70 ms: a frame may take about that
+    /// long (a 15 fps stutter) before a loop runs dry, and a pitch change is heard within about twice that,
+    /// which the engine's gently ramped pitch hides. PulseAudio asks for 75 ms at a time, so both buffers
+    /// together must hold more than that.
     /// </summary>
-    public const int StreamFrames = 2048;
+    public const int StreamFrames = 3072;
 
     public const int MaxVoices = 48;
     const int OutputRate = SoundClip.DefaultSampleRate;

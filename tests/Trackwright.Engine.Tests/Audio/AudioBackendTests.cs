@@ -139,11 +139,9 @@ public class RaylibAudioBackendTests
     [AudioDeviceFact]
     public void A_null_device_is_recognised_as_faster_than_real_time()
     {
-        string rc = Path.Combine(Environment.GetEnvironmentVariable("HOME") ?? "", ".asoundrc");
-        bool nullDevice = File.Exists(rc) && File.ReadAllText(rc).Contains("type null");
         using var b = new RaylibAudioBackend();
         Assert.True(b.IsAvailable);
-        if (nullDevice) Assert.False(b.RunsInRealTime);
+        if (AudioDeviceFactAttribute.OnlyNullDevice) Assert.False(b.RunsInRealTime);
     }
 
     [AudioDeviceFact]

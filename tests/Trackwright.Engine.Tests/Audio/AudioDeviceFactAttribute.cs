@@ -13,14 +13,29 @@ public sealed class AudioDeviceFactAttribute : FactAttribute
     }
 
     /// <summary>Whether this machine should be able to open an audio device.</summary>
-    public static bool OutputExpected => !OperatingSystem.IsLinux() || LinuxHasOutput();
+    public static bool OutputExpected => !OperatingSystem.IsLinux() || NullDeviceConfigured || RealOutputExists;
 
-    static bool LinuxHasOutput()
+    /// <summary>The only output is ALSA's null device (it plays nowhere, as fast as it is fed).</summary>
+    public static bool OnlyNullDevice => OperatingSystem.IsLinux() && NullDeviceConfigured && !RealOutputExists;
+
+    static bool NullDeviceConfigured
     {
-        string home = Environment.GetEnvironmentVariable("HOME") ?? "";
-        if (File.Exists(Path.Combine(home, ".asoundrc")) || File.Exists("/etc/asound.conf")) return true;
-        if (Directory.Exists("/dev/snd") && Directory.EnumerateFiles("/dev/snd", "pcmC*p").Any()) return true;
-        string runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR") ?? "";
-        return runtime.Length > 0 && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
+        get
+        {
+            string rc = Path.Combine(Environment.GetEnvironmentVariable("HOME") ?? "", ".asoundrc");
+            return File.Exists(rc) && File.ReadAllText(rc).Contains("type null");
+        }
+    }
+
+    static bool RealOutputExists
+    {
+        get
+        {
+            if (File.Exists("/etc/asound.conf")) return true;
+            if (Directory.Exists("/dev/snd") && Directory.EnumerateFiles("/dev/snd", "pcmC*p").Any()) return true;
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+            string runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR") ?? "";
+            return runtime.Length > 0 && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
+        }
     }
 }
