@@ -24,6 +24,7 @@ internal sealed class Terrain
     readonly Vector3[] _grid;
     readonly bool[] _cut;
     readonly List<Pit> _pits = [];
+    readonly float _reach2;
 
     public Terrain(TrackLayout layout, float wallThickness, TrackPalette palette)
     {
@@ -39,6 +40,9 @@ internal sealed class Terrain
             lowest = MathF.Min(lowest, s.LowEdgeY);
         }
         BaseHeight = lowest - Embankment;
+        float highest = sections.Max(s => s.LowEdgeY), widest = sections.Max(s => s.FlatHalfWidth);
+        float reach = widest + wallThickness + Shoulder + (highest - BaseHeight) / CapSlope + Cell;
+        _reach2 = reach * reach;
         _nx = (int)MathF.Ceiling((maxX - minX + 2 * Margin) / Cell) + 1;
         _nz = (int)MathF.Ceiling((maxZ - minZ + 2 * Margin) / Cell) + 1;
         Min = new Vector2(minX - Margin, minZ - Margin);
@@ -106,7 +110,10 @@ internal sealed class Terrain
         float ridge = float.MinValue, cap = float.MaxValue, clearance = float.MaxValue;
         foreach (TrackSection s in sections)
         {
-            float d = Vector2.Distance(xz, new Vector2(s.Centre.X, s.Centre.Z));
+            float d2 = Vector2.DistanceSquared(xz, new Vector2(s.Centre.X, s.Centre.Z));
+            // Beyond this reach a section neither raises the ground above the plain nor caps it below anything.
+            if (d2 > _reach2 && clearance < float.MaxValue) continue;
+            float d = MathF.Sqrt(d2);
             float beyond = MathF.Max(0, d - (s.FlatHalfWidth + wallThickness + Shoulder));
             float bank = s.LowEdgeY - Embankment;
             ridge = MathF.Max(ridge, bank - FallSlope * beyond);

@@ -12,7 +12,7 @@ internal static class TrackMarkers
     const float TriggerHalfHeight = 0.5f, TriggerLift = 0.4f;
     const float CheckpointLift = 0.05f;
     const float BesideGap = 0.3f, BesideTopBelow = 0.12f, BesideDepth = 1.5f;
-    static readonly (float Length, float Width)[] BesideShapes = [(6f, 3f), (3f, 3f), (3f, 1.2f), (1.5f, 1.2f)];
+    static readonly (float Length, float Width)[] BesideShapes = [(10f, 3f), (5f, 3f), (2.5f, 2f), (1.5f, 1.2f)];
 
     static Quaternion Facing(TrackSection s) => MathX.LookRotation(s.Forward, s.Up);
 
@@ -127,8 +127,9 @@ internal static class TrackMarkers
             MathX.LookRotation(Vector3.Normalize(along), Vector3.UnitY));
 
         // A straight box beside a bend can swing in over the road on the inside of it: refuse any that reach the walls.
-        for (float u = -1; u <= 1.001f; u += 0.25f)
-        for (float v = -1; v <= 1.001f; v += 0.125f)
+        // Samples closer than the narrowest road, so no stretch of road can hide between them.
+        for (float u = -1; u <= 1.001f; u += 0.5f)
+        for (float v = -1; v <= 1.001f; v += 0.25f)
         {
             Vector3 p = box.PointAt(u, 1, v);
             if (footprint.Clearance(Geometry2D.XZ(p)) < 0.1f) return null;
