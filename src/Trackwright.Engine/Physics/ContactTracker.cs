@@ -7,10 +7,10 @@ using JBody = Jitter2.Dynamics.RigidBody;
 namespace Trackwright.Engine;
 
 /// <summary>
-/// Reports two colliders starting to touch. A pair touches while any of its contacts carries an impulse (a
-/// speculative contact that never closes does not count). The impact velocity is taken in BeginCollide,
-/// which Jitter raises before the solver, or else from the state at the end of the step before the touch.
-/// One report per body pair per step, even when several of their colliders meet at once.
+/// Reports two colliders starting to touch: a pair touches while Jitter keeps a contact between any of their
+/// shapes, so a box sliding over many road triangles touches the road once. The impact velocity is taken in
+/// BeginCollide, which Jitter raises before the solver has changed any velocity. One report per body pair
+/// per step, even when several of their colliders meet at once.
 /// </summary>
 internal sealed class ContactTracker
 {
@@ -24,7 +24,6 @@ internal sealed class ContactTracker
     {
         public Collider A, B;
         public ulong Body1, Body2;
-        public bool Touching;
         public Sample Last;
     }
 
@@ -70,14 +69,11 @@ internal sealed class ContactTracker
         foreach (var pair in _now)
         {
             var st = pair.Value;
-            if (!st.Touching) continue;
-            if (_before.TryGetValue(pair.Key, out var old) && old.Touching) continue;
+            if (_before.ContainsKey(pair.Key)) continue;
             var body1 = Math.Min(st.Body1, st.Body2);
             var body2 = Math.Max(st.Body1, st.Body2);
             if (!_reportedBodies.Add((body1, body2))) continue;
-            Sample s = _begun.TryGetValue(pair.Key, out var begun) ? begun
-                : _before.TryGetValue(pair.Key, out old) ? old.Last
-                : st.Last;
+            Sample s = _begun.TryGetValue(pair.Key, out var begun) ? begun : st.Last;
             if (s.A == st.A) _events.Contact(st.A, st.B, s.Point, s.Normal, s.RelativeVelocity);
             else _events.Contact(st.A, st.B, s.Point, -s.Normal, -s.RelativeVelocity);
         }
@@ -87,7 +83,7 @@ internal sealed class ContactTracker
     void Record(Arbiter arbiter)
     {
         ref ContactData cd = ref arbiter.Handle.Data;
-        if (!Resolve(arbiter, ref cd, out var a, out var b)) return;
+        if (Used(ref cd) == 0 || !Resolve(arbiter, ref cd, out var a, out var b)) return;
         long key = TriggerTracker.PairKey(a, b);
         ref PairState st = ref CollectionsMarshal.GetValueRefOrAddDefault(_now, key, out bool exists);
         if (!exists)
@@ -98,7 +94,6 @@ internal sealed class ContactTracker
             st.Body2 = arbiter.Body2.RigidBodyId;
             st.Last = Measure(arbiter, ref cd, a);
         }
-        if (!st.Touching && Pushing(ref cd)) st.Touching = true;
     }
 
     bool Resolve(Arbiter arbiter, ref ContactData cd, out Collider a, out Collider b)
@@ -112,14 +107,6 @@ internal sealed class ContactTracker
     }
 
     static uint Used(ref ContactData cd) => (cd.UsageMask | (cd.UsageMask >> 4)) & 0xFu;
-
-    static bool Pushing(ref ContactData cd)
-    {
-        uint used = Used(ref cd);
-        for (int i = 0; i < 4; i++)
-            if ((used & (1u << i)) != 0 && At(ref cd, i).Impulse > 0f) return true;
-        return false;
-    }
 
     /// <summary>Mean contact point, normal toward body 1's collider, and body 2's surface velocity minus body 1's there.</summary>
     static Sample Measure(Arbiter arbiter, ref ContactData cd, Collider a)
@@ -137,7 +124,7 @@ internal sealed class ContactTracker
             ref var c = ref At(ref cd, i);
             Vector3 r1 = c.RelativePosition1, r2 = c.RelativePosition2;
             point += p1 + r1;
-            normal += (Vector3)c.Normal;
+            normal -= (Vector3)c.Normal;   // Jitter's normal points toward body 2
             rel += v2 + Vector3.Cross(w2, r2) - (v1 + Vector3.Cross(w1, r1));
             n++;
         }

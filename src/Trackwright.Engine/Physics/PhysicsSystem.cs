@@ -231,6 +231,8 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
         var t = rb.Transform;
         Vector3 pos = t.Position;
         Quaternion rot = t.Rotation;
+        // Read before the body is attached: until then these hold what the game set.
+        Vector3 velocity = rb.velocity, angularVelocity = rb.angularVelocity;
         var body = _jw.CreateRigidBody();
         body.Orientation = rot;
         body.Position = pos + Vector3.Transform(rb.centerOfMass, rot);
@@ -241,8 +243,8 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
         if (rb.isKinematic) body.MotionType = MotionType.Kinematic;
         else
         {
-            body.Velocity = rb.velocity;
-            body.AngularVelocity = rb.angularVelocity;
+            body.Velocity = velocity;
+            body.AngularVelocity = angularVelocity;
         }
         rb.RegistryIndex = _bodies.Count;
         _bodies.Add(rb);
@@ -583,7 +585,10 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
         if (!_rayNearTriangle) return false;
         // A ray exactly through an edge shared by two triangles can slip between them: try again a hair aside.
         if (!Cast(origin + RetryOffset(dir), dir, maxDistance, out hit)) return false;
-        hit = hit with { Point = origin + dir * hit.Distance };
+        // Report where the original ray meets the plane that was hit.
+        float denom = Vector3.Dot(hit.Normal, dir);
+        float distance = denom < -1e-6f ? Vector3.Dot(hit.Normal, hit.Point - origin) / denom : hit.Distance;
+        hit = hit with { Distance = distance, Point = origin + dir * distance };
         return true;
     }
 
