@@ -1,0 +1,229 @@
+using Trackwright.Engine;
+
+namespace Trackwright;
+
+/// <summary>
+/// On the start line: gathers every car's progress, ranks the cars, shows the human players' positions and
+/// laps, runs the race timer and finishes each car that crosses the line after its last lap.
+/// </summary>
+public sealed class LapCounter : Component
+{
+    public const int Slots = 4;
+
+    public Game_Manager? gameManager;
+    public bool b_Pause;
+    public bool b_ActivateLapCounter = true;
+    public int lapNumber = 3;
+    public List<CarPathFollow?> car = NewSlots<CarPathFollow?>(null);
+    public List<CarController?> carController = NewSlots<CarController?>(null);
+    public List<float> carProgressDistance = NewSlots(0f);
+    public List<int> carLap = NewSlots(0);
+    public List<float> carTime = NewSlots(0f);
+    public List<bool> raceFinished = NewSlots(false);
+    public List<int> carPosition = NewSlots(0);
+    public float Timer;
+    public bool startTimer;
+    public CircuitRoute? Track;
+    public float trackLengthReference;
+    public Text? Txt_P1;
+    public Text? Txt_P2;
+    public Text? Txt_Timer;
+    public Text? Txt_P1_Lap;
+    public Text? Txt_P2_Lap;
+    public float RefreshPosTime_ = 0.2f;
+    public float RefreshPositionTimer;
+    public bool player2IsManageByCPU = true;
+    public bool initDone;
+    public InventoryCar? inventoryItemCar;
+
+    // The standings are re-sorted every frame: the records and the texts they lead to are made once.
+    readonly List<progressionCompare> _standings = new();
+    readonly List<SceneObject> _found = new();
+    string?[] _positionTexts = Array.Empty<string?>();
+    int _positionCount = -1;
+
+    static List<T> NewSlots<T>(T value)
+    {
+        var list = new List<T>(Slots);
+        for (int i = 0; i < Slots; i++) list.Add(value);
+        return list;
+    }
+
+    protected override void OnFirstEnabled()
+    {
+        if (inventoryItemCar is not null) b_ActivateLapCounter = inventoryItemCar.b_LapCounter;
+
+        var circuit = WaypointCircuit.Find(World);
+        if (circuit is not null) Track = circuit;
+
+        var managerObject = World.Find("Game_Manager");
+        if (managerObject?.GetComponent<Game_Manager>() is { } manager) gameManager = manager;
+
+        if (gameManager?.inventoryItemList?.IsTestMode == true) InitCar();
+
+        if (SlotCar(0) is { } first && Txt_P1_Lap is not null) Txt_P1_Lap.text = LapText(first.iLapCounter);
+        if (SlotCar(1) is { } second && Txt_P2_Lap is not null) Txt_P2_Lap.text = LapText(second.iLapCounter);
+    }
+
+    /// <summary>Collects the cars in the scene into their slots by player number.</summary>
+    public void InitCar()
+    {
+        _found.Clear();
+        World.FindAllWithTag("Car", _found);
+        foreach (var obj in _found)
+        {
+            var controller = obj.GetComponent<CarController>();
+            if (controller is null) continue;
+            int slot = controller.playerNumber - 1;
+            if (slot < 0 || slot >= car.Count || slot >= carController.Count)
+            {
+                World.Log.Write("Trackwright : car '" + obj.Name + "' has player number " + controller.playerNumber + ", outside the race's slots");
+                continue;
+            }
+            car[slot] = obj.GetComponent<CarPathFollow>();
+            carController[slot] = controller;
+            if (controller.playerNumber == 2 && obj.GetComponent<CarAI>() is { enabled: false }) player2IsManageByCPU = false;
+        }
+        _found.Clear();
+        initDone = true;
+    }
+
+    public void Pause() => b_Pause = !b_Pause;
+
+    /// <summary>Told by a car's tracker each time it starts a new lap.</summary>
+    public void displayLap(CarPathFollow carPathFollow) { }
+
+    protected override void OnFrame()
+    {
+        if (b_Pause || !initDone) return;
+
+        for (int i = 0; i < car.Count; i++)
+        {
+            var c = car[i];
+            if (c is null) continue;
+            carLap[i] = c.iLapCounter;
+            carProgressDistance[i] = c.progressDistance;
+        }
+
+        if (Track is not null && trackLengthReference == 0) trackLengthReference = Track.Length;
+
+        UpdateStandings();
+
+        if (startTimer)
+        {
+            Timer += World.Clock.FrameTime;
+            if (Txt_Timer is not null) Txt_Timer.text = TimeText.Race(Timer);
+        }
+    }
+
+    void UpdateStandings()
+    {
+        RefreshPositionTimer = Ramp.StepToward(RefreshPositionTimer, RefreshPosTime_, World.Clock.FrameTime);
+        bool refresh = RefreshPositionTimer == RefreshPosTime_;
+        int count = car.Count;
+
+        while (_standings.Count < count) _standings.Add(new progressionCompare());
+        while (_standings.Count > count) _standings.RemoveAt(_standings.Count - 1);
+        for (int i = 0; i < count; i++)
+        {
+            var record = _standings[i];
+            record.car = car[i];
+            record.total = Total(carLap[i], carProgressDistance[i]);
+        }
+        _standings.Sort();
+        _standings.Reverse();
+
+        var p1 = SlotCar(0);
+        var p2 = SlotCar(1);
+        for (int r = 0; r < count; r++)
+        {
+            var ranked = _standings[r].car;
+            if (ranked is null) continue;
+            if (ranked == p1 && !raceFinished[0]) ShowPosition(0, Txt_P1, 4, r + 1, refresh, count);
+            if (ranked == p2 && !raceFinished[1]) ShowPosition(1, Txt_P2, 3, r + 1, refresh, count);
+            for (int slot = 2; slot < count; slot++)
+                if (ranked == car[slot] && !raceFinished[slot]) carPosition[slot] = r + 1;
+        }
+
+        if (refresh) RefreshPositionTimer = 0;
+    }
+
+    /// <summary>A human slot's position: a fixed text until the timer moves, then the live rank.</summary>
+    void ShowPosition(int slot, Text? label, int gridText, int position, bool refresh, int count)
+    {
+        if (Timer == 0)
+        {
+            if (label is not null) label.text = PositionText(gridText, count);
+            return;
+        }
+        if (refresh && label is not null) label.text = PositionText(position, count);
+        // The results board reads the position even where a scene shows no position text.
+        carPosition[slot] = position;
+    }
+
+    int Total(int lap, float progress)
+    {
+        double total = ((double)(lap * trackLengthReference) + progress) * 1000.0;
+        return (int)Math.Clamp(Math.Round(total, MidpointRounding.ToEven), int.MinValue, int.MaxValue);
+    }
+
+    protected override void OnTriggerEnter(Collider other) => StartLineCrossed(other.SceneObject);
+
+    /// <summary>A collider entered the start-line volume: lap texts, and the finish of a car past its last lap.</summary>
+    internal void StartLineCrossed(SceneObject entering)
+    {
+        // A car's colliders may sit on child objects; the car itself is the object that carries its tracker.
+        var tracker = entering.GetComponentInParent<CarPathFollow>();
+        if (tracker is null) return;
+        var carObject = tracker.SceneObject;
+        if (!carObject.CompareTag("Car")) return;
+        string name = carObject.Name;
+
+        if (tracker.iLapCounter <= lapNumber && b_ActivateLapCounter)
+        {
+            if (SlotCar(0) is { } first && first.SceneObject.Name == name && Txt_P1_Lap is not null) Txt_P1_Lap.text = LapText(first.iLapCounter);
+            if (SlotCar(1) is { } second && second.SceneObject.Name == name && Txt_P2_Lap is not null) Txt_P2_Lap.text = LapText(second.iLapCounter);
+        }
+
+        if (!b_ActivateLapCounter || tracker.iLapCounter < lapNumber + 1) return;
+        for (int i = 0; i < car.Count; i++)
+        {
+            var c = car[i];
+            if (c is null || c.SceneObject.Name != name || raceFinished[i]) continue;
+            raceFinished[i] = true;
+            carTime[i] = Timer;
+            var controller = i < carController.Count ? carController[i] : null;
+            if (controller is not null) controller.raceIsFinished = true;
+
+            if (i == 0 && player2IsManageByCPU)
+            {
+                double ms = Math.Round(carTime[0] * 1000.0, MidpointRounding.ToEven);
+                World.Store.SetInt("CurrentScore", (int)Math.Clamp(ms, int.MinValue, int.MaxValue));
+                gameManager?.RaceIsFinished();
+            }
+            else if (i <= 1 && !player2IsManageByCPU)
+            {
+                if (SlotController(0) is { raceIsFinished: true } && SlotController(1) is { raceIsFinished: true })
+                    gameManager?.RaceIsFinished();
+            }
+        }
+    }
+
+    CarPathFollow? SlotCar(int slot) => slot < car.Count ? car[slot] : null;
+
+    CarController? SlotController(int slot) => slot < carController.Count ? carController[slot] : null;
+
+    string LapText(int lap) => "Lap " + lap + "/" + lapNumber;
+
+    string PositionText(int position, int of)
+    {
+        int size = Math.Max(of, 4) + 1;
+        if (_positionCount != of || _positionTexts.Length != size)
+        {
+            _positionTexts = new string?[size];
+            _positionCount = of;
+        }
+        if (position < 0 || position >= size) return position + "/" + of;
+        return _positionTexts[position] ??= position + "/" + of;
+    }
+}

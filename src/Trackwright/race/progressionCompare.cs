@@ -1,0 +1,25 @@
+namespace Trackwright;
+
+/// <summary>One car's place in the standings: its tracker and its whole-race progress in thousandths of a unit.</summary>
+public sealed class progressionCompare : IComparable<progressionCompare>
+{
+    public CarPathFollow? car;
+    public int total;
+
+    public progressionCompare() { }
+
+    public progressionCompare(CarPathFollow? car, int total)
+    {
+        this.car = car;
+        this.total = total;
+    }
+
+    /// <summary>Ascending by total; an absent record sorts first.</summary>
+    public int CompareTo(progressionCompare? other)
+    {
+        if (other is null) return 1;
+        // Totals near the ends of the int range would overflow a plain subtraction and flip the order.
+        long difference = (long)total - other.total;
+        return (int)Math.Clamp(difference, int.MinValue, int.MaxValue);
+    }
+}
