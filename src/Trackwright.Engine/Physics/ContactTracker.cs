@@ -32,8 +32,12 @@ internal sealed class ContactTracker
     readonly Action<Arbiter> _beginCollide;
     readonly Dictionary<long, Sample> _begun = new();
     readonly HashSet<(ulong, ulong)> _reportedBodies = new();
-    Dictionary<long, PairState> _now = new();
-    Dictionary<long, PairState> _before = new();
+    readonly Dictionary<long, PairState> _now = new();
+    readonly Dictionary<long, int> _lastSeen = new();
+    int _step;
+
+    /// <summary>Steps a pair may lose its contacts and still count as the same touch (resting jitter, edge hand-over).</summary>
+    const int Gap = 3;
 
     public ContactTracker(PhysicsSystem system, PhysicsEvents events)
     {
@@ -56,7 +60,7 @@ internal sealed class ContactTracker
 
     public void Scan()
     {
-        (_now, _before) = (_before, _now);
+        _step++;
         _now.Clear();
         _reportedBodies.Clear();
         var bodies = _system.Bodies;
@@ -69,7 +73,9 @@ internal sealed class ContactTracker
         foreach (var pair in _now)
         {
             var st = pair.Value;
-            if (_before.ContainsKey(pair.Key)) continue;
+            bool touchedLately = _lastSeen.TryGetValue(pair.Key, out int last) && _step - last <= Gap;
+            _lastSeen[pair.Key] = _step;
+            if (touchedLately) continue;
             var body1 = Math.Min(st.Body1, st.Body2);
             var body2 = Math.Max(st.Body1, st.Body2);
             if (!_reportedBodies.Add((body1, body2))) continue;
@@ -78,6 +84,8 @@ internal sealed class ContactTracker
             else _events.Contact(st.A, st.B, s.Point, -s.Normal, -s.RelativeVelocity);
         }
         _begun.Clear();
+        foreach (var seen in _lastSeen)
+            if (_step - seen.Value > Gap) _lastSeen.Remove(seen.Key);
     }
 
     void Record(Arbiter arbiter)

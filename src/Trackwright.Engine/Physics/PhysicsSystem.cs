@@ -239,6 +239,7 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
         body.DeactivationTime = TimeSpan.MaxValue;
         body.AffectedByGravity = rb.useGravity;
         body.AllowedMotion = AllowedMotion(rb.constraints);
+        body.EnableCcd = rb.continuousCollision;
         rb.Body = body;
         if (rb.isKinematic) body.MotionType = MotionType.Kinematic;
         else

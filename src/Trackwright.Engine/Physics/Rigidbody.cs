@@ -24,6 +24,7 @@ public sealed class Rigidbody : Component
     bool _useGravity = true;
     Vector3 _centerOfMass;
     RigidbodyConstraints _constraints;
+    bool _continuous;
 
     internal PhysicsSystem? Sim;
     internal JBody? Body;
@@ -146,6 +147,21 @@ public sealed class Rigidbody : Component
         {
             _constraints = value;
             if (Body is not null) Body.AllowedMotion = PhysicsSystem.AllowedMotion(value);
+        }
+    }
+
+    /// <summary>
+    /// Sweeps the body between steps (Jitter's continuous collision detection) for bodies much faster than
+    /// ours: without it a car-sized box at 10 units per second already stops at a 0.2-unit wall. Off by
+    /// default: it costs more per step, and its predicted contacts can make one touch report as several.
+    /// </summary>
+    public bool continuousCollision
+    {
+        get => _continuous;
+        set
+        {
+            _continuous = value;
+            if (Body is not null) Body.EnableCcd = value;
         }
     }
 
