@@ -11,7 +11,7 @@ public sealed class BlobShadow : Component
 {
     /// <summary>Width (across the object) and length (along its forward) on the ground.</summary>
     public Vector2 Size = new(0.5f, 0.7f);
-    public float Opacity = 0.55f;
+    public float Opacity = 0.6f;
 
     /// <summary>Height above the ground at which the shadow has faded away completely.</summary>
     public float FadeHeight = 2.5f;

@@ -26,7 +26,7 @@ public static class RenderDemo
         var env = new SceneObject(world, "Lighting");
         env.AddComponent<SceneLighting>();
 
-        var grassTex = TextureData.Checker(64, 2, Rgba.Hex("#7DBB55"), Rgba.Hex("#74B24E"));
+        var grassTex = TextureData.Checker(64, 2, Rgba.Hex("#7CBA56"), Rgba.Hex("#77B551"));
         var ground = Place(world, "Ground", Meshes.Plane(new Vector2(400, 400), 1, 1), new Material(Vector4.One, grassTex) { TextureScale = new Vector2(100, 100) }, Vector3.Zero);
         ground.GetComponent<MeshRenderer>()!.IgnoreDrawDistance = true;
 
@@ -44,7 +44,7 @@ public static class RenderDemo
         }
         var car = Place(world, "Car", carBody.Build("demo car"), Material.Lit(Vector4.One), new Vector3(0.2f, 0, 2.2f));
         car.Transform.LocalEulerAngles = new Vector3(0, -15, 0);
-        car.AddComponent(new BlobShadow { Size = new Vector2(0.36f, 0.55f) });
+        car.AddComponent(new BlobShadow { Size = new Vector2(0.46f, 0.66f) });
         var dust = new SceneObject(world, "Dust", car.Transform);
         dust.Transform.LocalPosition = new Vector3(0, 0.02f, -0.2f);
         var ps = dust.AddComponent<ParticleSystem>();
@@ -93,7 +93,7 @@ public static class RenderDemo
         var road = new MeshBuilder { Color = Rgba.Hex("#5B5E66") };
         ReadOnlySpan<Vector2> profile = stackalloc Vector2[] { new(-1.1f, 0), new(1.1f, 0) };
         road.AddExtrusion(profile, frames, vPerUnit: 0.25f);
-        road.Color = Rgba.Hex("#D8453B");
+        road.Color = Rgba.Hex("#ECECE8");
         ReadOnlySpan<Vector2> leftKerb = stackalloc Vector2[] { new(-1.25f, 0.0f), new(-1.25f, 0.04f), new(-1.1f, 0.04f), new(-1.1f, 0.0f) };
         ReadOnlySpan<Vector2> rightKerb = stackalloc Vector2[] { new(1.1f, 0.0f), new(1.1f, 0.04f), new(1.25f, 0.04f), new(1.25f, 0.0f) };
         road.AddExtrusion(leftKerb, frames);

@@ -33,6 +33,7 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
     GpuResources? _gpu;
     MeshData? _skyMesh;
     TextureData? _softDot;
+    TextureData? _shadowDot;
     Scene? _sweptScene;
     bool _attached;
 
@@ -486,8 +487,8 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
         if (n > MaxShadows) Array.Sort(_shadowKeys, _shadowOrder, 0, n);
         n = Math.Min(n, MaxShadows);
 
-        _softDot ??= TextureData.RadialGradient(64, 0.9f);
-        uint tex = _gpu!.TextureId(_softDot);
+        _shadowDot ??= TextureData.RadialGradient(64, 0.6f);
+        uint tex = _gpu!.TextureId(_shadowDot);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -525,7 +526,7 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
         for (int i = 0; i < _particleCount; i++)
         {
             var ps = _particles[i];
-            _softDot ??= TextureData.RadialGradient(64, 0.9f);
+            _softDot ??= TextureData.RadialGradient(64, 0f);
             uint tex = _gpu!.TextureId(ps.Texture ?? _softDot);
             Rlgl.SetTexture(tex);
             Rlgl.Begin(DrawMode.Quads);
@@ -583,6 +584,7 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
             if (ps.Texture is not null) ps.Texture.GpuMarked = true;
         if (_skyMesh is not null) _skyMesh.GpuMarked = true;
         if (_softDot is not null) _softDot.GpuMarked = true;
+        if (_shadowDot is not null) _shadowDot.GpuMarked = true;
         int freed = gpu.Sweep();
         if (freed > 0) _world.Log.Write($"Trackwright : freed {freed} unused GPU meshes and textures after the scene change");
     }

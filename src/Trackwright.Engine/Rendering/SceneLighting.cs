@@ -13,8 +13,8 @@ public sealed class SceneLighting : Component
     public Vector3 SunColor = new(1.0f, 0.94f, 0.82f);
 
     /// <summary>Light on upward-facing surfaces from the sky, and on downward ones from the ground.</summary>
-    public Vector3 AmbientSky = new(0.52f, 0.58f, 0.68f);
-    public Vector3 AmbientGround = new(0.36f, 0.33f, 0.30f);
+    public Vector3 AmbientSky = new(0.50f, 0.55f, 0.64f);
+    public Vector3 AmbientGround = new(0.34f, 0.31f, 0.28f);
 
     public bool FogEnabled = true;
     public Vector3 FogColor = new(0.78f, 0.86f, 0.93f);

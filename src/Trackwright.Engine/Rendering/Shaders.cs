@@ -58,7 +58,7 @@ internal static class Shaders
                 float ndl = dot(n, -sunDir);
                 float diffuse = clamp(ndl * 0.85 + 0.15, 0.0, 1.0);
                 vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-                color = base.rgb * (ambient + sunColor * diffuse * 0.75);
+                color = base.rgb * (ambient + sunColor * diffuse * 0.62);
             }
             if (fogParams.z > 0.5)
             {

@@ -29,18 +29,21 @@ public sealed class TextureData
         Version++;
     }
 
-    /// <summary>White in the middle fading to clear at the rim: blob shadows, soft particles.</summary>
-    public static TextureData RadialGradient(int size = 64, float softness = 1f)
+    /// <summary>
+    /// White and opaque out to <paramref name="inner"/> of the radius, then fading smoothly to clear at the rim:
+    /// blob shadows (a firm core that reads against the road), soft particles (inner 0).
+    /// </summary>
+    public static TextureData RadialGradient(int size = 64, float inner = 0.4f)
     {
         size = Math.Clamp(size, 2, 1024);
+        inner = Math.Clamp(inner, 0f, 0.99f);
         var rgba = new byte[size * size * 4];
         float c = (size - 1) * 0.5f;
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
                 float d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / c;
-                float a = Math.Clamp(1f - d, 0f, 1f);
-                a = MathF.Pow(a, Math.Max(0.05f, softness));
+                float a = Math.Clamp((1f - d) / (1f - inner), 0f, 1f);
                 a = a * a * (3 - 2 * a);
                 int i = (y * size + x) * 4;
                 rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
