@@ -1,3 +1,4 @@
+using System.Numerics;
 using Trackwright;
 using Trackwright.Engine;
 
@@ -155,11 +156,11 @@ public class LapCounterTests
         rig.Host.Frames(12);
         Assert.False(rig.Laps.player2IsManageByCPU);
 
-        rig.Laps.Timer = 70f;
         Park(rig, 1, 0.1f, lap: 4);
+        rig.Host.Frames(12);
+        Assert.Equal((1, "1/4"), (rig.Laps.carPosition[1], rig.TxtP2.text));
+        rig.Laps.Timer = 70f;
         Cross(rig, 1);
-        int p2Position = rig.Laps.carPosition[1];
-        string p2Text = rig.TxtP2.text;
         Assert.True(rig.Laps.raceFinished[1]);
         rig.Host.Frames(12);
         Assert.Equal("5", rig.PageShown());
@@ -167,7 +168,9 @@ public class LapCounterTests
         Park(rig, 2, 60f, lap: 5);
         Park(rig, 3, 60f, lap: 5);
         rig.Host.Frames(12);
-        Assert.Equal((p2Position, p2Text), (rig.Laps.carPosition[1], rig.TxtP2.text));
+        // Player 2 keeps the first place they finished in, on screen too.
+        Assert.Equal((1, "1/4"), (rig.Laps.carPosition[1], rig.TxtP2.text));
+        Assert.Equal(4, rig.Laps.carPosition[0]);
 
         Park(rig, 0, 0.1f, lap: 4);
         Cross(rig, 0);
@@ -189,6 +192,48 @@ public class LapCounterTests
         Park(rig, 0, 0.1f, lap: 4);
         Cross(rig, 0);
         Assert.False(rig.Laps.raceFinished[0]);
+    }
+
+    [Fact]
+    public void A_car_driven_through_the_start_line_volume_counts_its_lap_and_finishes()
+    {
+        using var rig = new RaceRig(new RaceSetup { TestMode = true, StartLineTrigger = true, PlacedCars = new[] { ("Solo", 1, false) } });
+        var car = rig.Car("Solo");
+        var hull = new SceneObject(rig.World, "Hull", car.Transform);
+        hull.AddComponent<BoxCollider>().size = new Vector3(0.2f, 0.1f, 0.35f);
+        var body = car.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        body.useGravity = false;
+        rig.PlaceOnRoute(car, rig.Route.Length - 1.5f);
+        rig.Host.Frame();
+        var tracker = car.GetComponent<CarPathFollow>()!;
+        Assert.Same(tracker, rig.Laps.car[0]);
+        StartClock(rig);
+
+        // The grid lies behind the circuit's origin: the first pass over the line is the start of lap 1.
+        var lapTexts = new List<string>();
+        var finished = new List<bool>();
+        for (int pass = 0; pass < 4; pass++)
+        {
+            DriveOverTheLine(rig, car);
+            lapTexts.Add(rig.TxtP1Lap.text);
+            finished.Add(rig.Laps.raceFinished[0]);
+        }
+        Assert.Equal(new[] { "Lap 1/3", "Lap 2/3", "Lap 3/3", "Lap 3/3" }, lapTexts);
+        Assert.Equal(new[] { false, false, false, true }, finished);
+        Assert.Equal(4, tracker.iLapCounter);
+        Assert.Equal((int)Math.Round(rig.Laps.carTime[0] * 1000.0), rig.World.Store.GetInt("CurrentScore", -1));
+    }
+
+    /// <summary>Drives a whole lap from 1.5 units before the line to 1.5 units before it again.</summary>
+    static void DriveOverTheLine(RaceRig rig, SceneObject car)
+    {
+        float length = rig.Route.Length;
+        for (float d = length - 1.5f; d < 2 * length - 1.5f; d += 0.05f)
+        {
+            rig.PlaceOnRoute(car, d);
+            rig.Host.Frame();
+        }
     }
 
     [Fact]

@@ -18,6 +18,8 @@ internal sealed class RaceSetup
     public bool SecondManager;
     public bool WithTestOverlay;
     public bool BindingsStored;
+    /// <summary>Gives the start line a real trigger volume across the circuit's origin.</summary>
+    public bool StartLineTrigger;
     public string[] Steps = { "3", "2", "1", "GO" };
     /// <summary>Cars standing in the scene before it opens: name, player number, CPU-driven.</summary>
     public (string Name, int Player, bool Cpu)[] PlacedCars = Array.Empty<(string, int, bool)>();
@@ -133,6 +135,13 @@ internal sealed class RaceRig : IDisposable
         Laps = line.AddComponent<LapCounter>();
         Laps.lapNumber = setup.Laps;
         Laps.inventoryItemCar = Inventory;
+        if (setup.StartLineTrigger)
+        {
+            line.Transform.Position = new Vector3(Radius, 0f, 0.5f);
+            var volume = line.AddComponent<BoxCollider>();
+            volume.isTrigger = true;
+            volume.size = new Vector3(3f, 2f, 0.2f);
+        }
 
         new SceneObject(w, "Track_Path").AddComponent<WaypointCircuit>().route = Route;
 
