@@ -11,6 +11,7 @@ internal sealed unsafe class UiPainter : IDisposable
 {
     const int SweepEveryFrames = 60;
     const int UnusedFramesBeforeUnload = 180;
+    const int CornerSegments = 8;
 
     readonly Dictionary<Picture, Uploaded> _textures = new(ReferenceEqualityComparer.Instance);
     readonly List<Picture> _stale = new();
@@ -59,7 +60,7 @@ internal sealed unsafe class UiPainter : IDisposable
         if (color.W <= 0f) return;
         float roundness = Roundness(r, radius);
         if (roundness <= 0f) Raylib.DrawRectangleRec(ToRectangle(r), ToColor(color));
-        else Raylib.DrawRectangleRounded(ToRectangle(r), roundness, 0, ToColor(color));
+        else Raylib.DrawRectangleRounded(ToRectangle(r), roundness, CornerSegments, ToColor(color));
     }
 
     public void OutlineRounded(UiRect r, float radius, float width, Vector4 color)
@@ -67,7 +68,7 @@ internal sealed unsafe class UiPainter : IDisposable
         if (color.W <= 0f || width <= 0f) return;
         float roundness = Roundness(r, radius);
         if (roundness <= 0f) Raylib.DrawRectangleLinesEx(ToRectangle(r), width, ToColor(color));
-        else Raylib.DrawRectangleRoundedLinesEx(ToRectangle(r), roundness, 0, width, ToColor(color));
+        else Raylib.DrawRectangleRoundedLinesEx(ToRectangle(r), roundness, CornerSegments, width, ToColor(color));
     }
 
     public void DrawPicture(Picture picture, UiRect dest, UiRect uv, Vector4 tint)
