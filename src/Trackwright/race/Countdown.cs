@@ -28,7 +28,7 @@ public sealed class Countdown : Component
     protected override void OnFirstEnabled()
     {
         Timer = list_Txt.Count;
-        _audio = GetComponent<AudioSource>();
+        if (GetComponent<AudioSource>() is { } own) _audio = own;
         if (gameManager is null) gameManager = World.Find("Game_Manager")?.GetComponent<Game_Manager>();
     }
 

@@ -126,6 +126,8 @@ internal sealed class RaceRig : IDisposable
 
     void Build(World w, RaceSetup setup)
     {
+        PageGroups.Clear();
+        StepClips.Clear();
         var gmObject = new SceneObject(w, "Game_Manager");
         gmObject.AddComponent<AudioSource>();
         Manager = gmObject.AddComponent<Game_Manager>();
@@ -258,6 +260,8 @@ internal sealed class RaceRig : IDisposable
     static Cam_Follow Camera(World w, string name, bool active)
     {
         var obj = new SceneObject(w, name) { Tag = "CarCamera" };
+        // Player 2's half of a split screen is the scene's to set; the race manager only narrows player 1's view.
+        obj.AddComponent<Camera>().rect = active ? ViewportRect.Full : ViewportRect.RightHalf;
         var cam = obj.AddComponent<Cam_Follow>();
         obj.SetActive(active);
         return cam;

@@ -71,6 +71,8 @@ public class RaceSetupTests
         Assert.Equal(cam2, rig.CamP2.SceneObject.ActiveSelf);
         Assert.Equal(cam2Follows, rig.Slot(1) is { } second && rig.CamP2.target == second.camTarget!.Transform);
         Assert.Equal((dividers, dividers), (rig.Divider1.ActiveSelf, rig.Divider2.ActiveSelf));
+        Assert.Equal(dividers ? ViewportRect.LeftHalf : ViewportRect.Full, rig.CamP1.GetComponent<Camera>()!.rect);
+        Assert.Equal(ViewportRect.RightHalf, rig.CamP2.GetComponent<Camera>()!.rect);
     }
 
     [Fact]
@@ -172,6 +174,21 @@ public class RaceSetupTests
         rig.Host.Frame();
         Assert.Same(rig.Manager, Game_Manager.instance);
         Assert.Equal(4, rig.Cars().Count);
+    }
+
+    [Fact]
+    public void Restarting_the_race_scene_sets_up_a_new_race()
+    {
+        using var rig = new RaceRig(new RaceSetup());
+        rig.Host.Frame();
+        var first = rig.Manager;
+        rig.World.LoadScene("Race");
+        rig.Host.Frames(2);
+
+        Assert.NotSame(first, rig.Manager);
+        Assert.Same(rig.Manager, Game_Manager.instance);
+        Assert.Equal(4, rig.Cars().Count);
+        Assert.Equal("5", rig.PageShown());
     }
 
     [Fact]
