@@ -20,7 +20,7 @@ public sealed class Cam_Follow : Component
     public void InitCamera(CarController car, bool b_Splitscreen)
     {
         target = car.camTarget?.Transform;
-        if (b_Splitscreen) SetViewport(0f, 0f, 0.5f, 1f);
+        if (b_Splitscreen && GetComponent<Camera>() is { } camera) camera.rect = new ViewportRect(0f, 0f, 0.5f, 1f);
     }
 
     public void Pause() => b_Pause = !b_Pause;
@@ -56,9 +56,5 @@ public sealed class Cam_Follow : Component
         Vector3 position = targetPosition - back * distance;
         Transform.Position = new Vector3(position.X, currentHeight, position.Z);
         Transform.LookAt(targetPosition);
-    }
-
-    void SetViewport(float x, float y, float width, float h)
-    {
     }
 }

@@ -8,11 +8,14 @@ public sealed partial class CarController
     protected override void OnCreate()
     {
         CaptureWheelRestHeights();
+        gameManager = World.Find("Game_Manager")?.GetComponent<Game_Manager>();
+        if (gameManager is not null) b_CountdownActivate = gameManager.b_UseCountdown;
     }
 
     protected override void OnFirstEnabled()
     {
         if (b_InitInputWhenGameStart) UpdateCarInputs();
+        rb = GetComponent<Rigidbody>();
         carAI = GetComponent<CarAI>();
         if (carAI is not null && carAI.enabled) b_AutoAcceleration = true;
         InitCarAudioSource();
@@ -43,9 +46,15 @@ public sealed partial class CarController
     /// <summary>The car's speed along its own forward axis.</summary>
     public float _localVelovity() => Vector3.Transform(BodyVelocity(), Quaternion.Inverse(Transform.Rotation)).Z;
 
-    Vector3 BodyVelocity() => Vector3.Zero;
+    Vector3 BodyVelocity() => rb?.velocity ?? Vector3.Zero;
 
     void SetBodyVelocity(Vector3 v)
     {
+        if (rb is not null) rb.velocity = v;
+    }
+
+    void SetBodyKinematic(bool kinematic)
+    {
+        if (rb is not null) rb.isKinematic = kinematic;
     }
 }

@@ -11,6 +11,7 @@ public sealed partial class CarController
     static readonly Vector3 AboveCheckpoint = new(0f, 0.5f, 0f);
 
     readonly List<SceneObject> _checkpoints = new();
+    readonly List<Collider> _overlaps = new();
 
     /// <summary>Starts the respawn sequence unless one is already running.</summary>
     public void RespawnTheCar()
@@ -51,7 +52,13 @@ public sealed partial class CarController
 
     public void ActivateCar() => StartSequence("I_ActivateCar");
 
-    Vector3 RouteTargetPosition() => Transform.Position;
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.SceneObject.CompareTag("RespawnZone")) RespawnTheCar();
+    }
+
+    // Without a route target (a scene with no circuit) the car's own position is the next best reference.
+    Vector3 RouteTargetPosition() => carPathFollow?.target?.Position ?? Transform.Position;
 
     IEnumerator<Wait> RepawnInitialization()
     {
@@ -113,6 +120,12 @@ public sealed partial class CarController
     {
         while (SpotIsTaken()) yield return Wait.Frame;
         SetBodyKinematic(false);
+        // The body would take up the speed it had when it vanished; a car put back on the road starts at rest.
+        if (rb is not null)
+        {
+            rb.velocity = Vector3.Zero;
+            rb.angularVelocity = Vector3.Zero;
+        }
         SetCarPartsActive(true);
     }
 
@@ -124,8 +137,19 @@ public sealed partial class CarController
     bool SpotIsTaken()
     {
         if (b_Pause) return true;
-        return false;
+        Physics.OverlapBox(World, Transform.Position, SpotHalfExtents, Transform.Rotation, _overlaps, Physics.AllLayers);
+        int others = 0;
+        for (int i = 0; i < _overlaps.Count; i++)
+        {
+            var car = CarObjectOf(_overlaps[i]);
+            if (car != SceneObject && car.CompareTag("Car")) others++;
+        }
+        _overlaps.Clear();
+        return others > 0;
     }
+
+    /// <summary>The object a collider stands for: its body's object, so a car's child colliders count as the car.</summary>
+    static SceneObject CarObjectOf(Collider collider) => collider.attachedRigidbody?.SceneObject ?? collider.SceneObject;
 
     void SetCarPartsActive(bool active)
     {
@@ -135,9 +159,5 @@ public sealed partial class CarController
         BodyCollider?.SetActive(active);
         if (ColliderCarOnBack is not null) ColliderCarOnBack.enabled = active;
         Grp_BodyPlusBlobShadow?.SetActive(active);
-    }
-
-    void SetBodyKinematic(bool kinematic)
-    {
     }
 }

@@ -36,7 +36,7 @@ public sealed partial class CarController
         if (obj_CarImpact_Sound is null) return;
         float r = contact.RelativeVelocity.Length();
         float volume;
-        if (contact.Other.SceneObject.Transform.Root.SceneObject.CompareTag("Car") || contact.Other.SceneObject.CompareTag("Car"))
+        if (CarObjectOf(contact.Other).CompareTag("Car"))
             volume = r < 5f ? impactVolumeMax * r * 0.2f : impactVolumeMax;
         else if (r >= 5f) return;
         else volume = impactVolumeMax * r * 0.1f;

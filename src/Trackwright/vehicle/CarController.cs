@@ -12,6 +12,10 @@ public sealed partial class CarController : Component
     // ------------------------------------------------------------ bindings and identity
 
     public bool SeeInspector;
+
+    /// <summary>Layers the wheel and ground rays hit.</summary>
+    public int myLayerMask = CarLayers.WheelRayMask;
+
     public ResponseCurve? curveRotation;
     public ResponseCurve? curveAcceleration;
     public bool b_Pause;
@@ -61,6 +65,7 @@ public sealed partial class CarController : Component
 
     // ------------------------------------------------------------ wheels and suspension (front right, front left, rear right, rear left)
 
+    public Rigidbody? rb;
     public SceneObject[] RayCastWheels = Array.Empty<SceneObject>();
     public float[] springforce2 = new float[4];
     public float[] damperForce2 = new float[4];
@@ -101,9 +106,11 @@ public sealed partial class CarController : Component
     public CarAI? carAI;
     public bool b_allowRandomCarValue = true;
     public bool raceIsFinished;
+    public Game_Manager? gameManager;
     public bool b_CountdownActivate;
     public bool b_MaxAccelerationAfterCountdown = true;
     public Vector3 tmpVelocity;
+    public CarPathFollow? carPathFollow;
     public Transform? pivotCarSelection;
     public float pivotOffsetZ;
     public SceneObject? camTarget;
