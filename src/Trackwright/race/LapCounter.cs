@@ -82,7 +82,7 @@ public sealed class LapCounter : Component
             }
             car[slot] = obj.GetComponent<CarPathFollow>();
             carController[slot] = controller;
-            if (controller.playerNumber == 2 && obj.GetComponent<CarAI>() is { enabled: false }) player2IsManageByCPU = false;
+            if (controller.playerNumber == 2 && obj.GetComponent<CarAI>() is not { enabled: true }) player2IsManageByCPU = false;
         }
         _found.Clear();
         initDone = true;
