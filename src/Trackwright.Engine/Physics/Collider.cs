@@ -20,6 +20,10 @@ public abstract class Collider : Component
     internal bool Pending;
     internal int QueryStamp;
 
+    /// <summary>Trigger flag and layer the solver last saw; a change drops the contacts Jitter still holds.</summary>
+    internal bool SeenTrigger;
+    internal int SeenLayer;
+
     /// <summary>The body whose shapes these are; kept after removal so exit callbacks still reach the body's object.</summary>
     internal Rigidbody? Body;
     internal bool Attached;

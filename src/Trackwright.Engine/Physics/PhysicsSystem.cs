@@ -35,6 +35,7 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
     readonly DynamicTree.RayCastFilterPre _rayPre;
     readonly DynamicTree.RayCastFilterPost _rayPost;
     int _nextColliderId = 1;
+    bool _matrixChanged;
     int _queryStamp;
     bool _inStep;
     bool _disposed;
@@ -104,6 +105,7 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
             _collides[layerA] &= ~(1u << layerB);
             _collides[layerB] &= ~(1u << layerA);
         }
+        _matrixChanged = true;
     }
 
     public bool GetLayerCollision(int layerA, int layerB)
@@ -306,6 +308,8 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
             c.BuiltPosition = Vector3.Transform(t.Position - frame.Position, Quaternion.Conjugate(frame.Rotation));
             c.BuiltRotation = frame.ToBody(t.Rotation);
         }
+        c.SeenTrigger = c.isTrigger;
+        c.SeenLayer = c.Layer;
         if (_shapeScratch.Count > 0) target.AddShapes(_shapeScratch, MassInertiaUpdateMode.Preserve);
         foreach (var s in _shapeScratch)
         {
@@ -403,13 +407,28 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
         _events.Deliver();
     }
 
-    /// <summary>Static colliders follow their objects; a collider moved on its body is rebuilt in its new place.</summary>
+    /// <summary>
+    /// Static colliders follow their objects; a collider moved on its body is rebuilt in its new place. Jitter
+    /// keeps a contact it has until the shapes part, filters or not: when a trigger flag, a layer or the layer
+    /// matrix changes, the contacts concerned are dropped so that the change takes effect at once.
+    /// </summary>
     void CheckColliderPoses()
     {
+        if (_matrixChanged)
+        {
+            _matrixChanged = false;
+            for (int i = 0; i < _bodies.Count; i++) _bodies[i].Body!.ClearContactCache();
+        }
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
             if (c.Pending) continue;
+            if (c.isTrigger != c.SeenTrigger || c.Layer != c.SeenLayer)
+            {
+                c.SeenTrigger = c.isTrigger;
+                c.SeenLayer = c.Layer;
+                (c.StaticBody ?? (c.Attached ? c.Body?.Body : null))?.ClearContactCache();
+            }
             var t = c.Transform;
             if (c.StaticBody is { } sb)
             {
