@@ -107,14 +107,7 @@ public sealed class DesktopHost : IDisposable
     public void RequestQuit() => _quitRequested = true;
 
     /// <summary>Why no window can open here, or null when a display looks available.</summary>
-    public static string? FindDisplayProblem()
-    {
-        if (!OperatingSystem.IsLinux()) return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
-        return "Trackwright needs a graphical display and found none (DISPLAY is not set). "
-            + "Start it from a desktop session, or under a virtual display with xvfb-run -a.";
-    }
+    public static string? FindDisplayProblem() => DesktopHostDisplay.FindProblem(Environment.GetEnvironmentVariable);
 
     public void ToggleFullscreen()
     {
@@ -171,8 +164,7 @@ public sealed class DesktopHost : IDisposable
         if (_windowOpen) throw new InvalidOperationException("the window is already open");
         if (FindDisplayProblem() is { } problem)
         {
-            Console.Error.WriteLine(problem);
-            World.Log.Write("Trackwright : " + problem);
+            Tell("Trackwright : " + problem);
             return ExitNoDisplay;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -184,9 +176,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.InitWindow(Math.Max(64, _options.Width), Math.Max(64, _options.Height), _options.Title);
         if (!Raylib.IsWindowReady())
         {
-            const string message = "Trackwright could not open its window: no OpenGL 3.3 context could be created on this display.";
-            Console.Error.WriteLine(message);
-            World.Log.Write("Trackwright : " + message);
+            Tell("Trackwright : the window could not be opened: no OpenGL 3.3 context could be had on this display");
             return ExitWindowFailed;
         }
         _windowOpen = true;
@@ -202,6 +192,13 @@ public sealed class DesktopHost : IDisposable
         }
         ReportScreen();
         return ExitOk;
+    }
+
+    // One clear line for the player: through the log when it echoes to the console, straight there otherwise.
+    void Tell(string line)
+    {
+        World.Log.Write(line);
+        if (!_options.EchoLogToConsole) Console.Error.WriteLine(line);
     }
 
     void CloseWindow()

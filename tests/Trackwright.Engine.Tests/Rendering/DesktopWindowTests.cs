@@ -114,6 +114,18 @@ public class DesktopWindowTests
         }
     }
 
+    [Theory]
+    [InlineData(null, null, "DISPLAY is not set")]
+    [InlineData("", "wayland-0", "XWayland")]
+    [InlineData(":9731", null, "cannot connect to the X display ':9731'")]
+    public void A_missing_or_unreachable_display_is_found_before_raylib_is_asked(string? display, string? wayland, string expected)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string? problem = DesktopHostDisplay.FindProblem(name => name == "DISPLAY" ? display : name == "WAYLAND_DISPLAY" ? wayland : null);
+        Assert.NotNull(problem);
+        Assert.Contains(expected, problem);
+    }
+
     static Vector4 Pixel(Picture p, int x, int y)
     {
         int i = (y * p.Width + x) * 4;
