@@ -220,7 +220,8 @@ public sealed class UISystem : IWorldSystem, ICanvasRenderer, IDisposable
             }
         }
         if (!isRoot) Step(obj, rt, ref local, ref map);
-        _nodes.Add(new UiNode(obj, graphic, selectable, map.Apply(local), map.Scale.Y, alpha, interactable, blocks));
+        // A group faded out to nothing hides its subtree from the pointer too: nobody clicks what they cannot see.
+        _nodes.Add(new UiNode(obj, graphic, selectable, map.Apply(local), map.Scale.Y, alpha, interactable, blocks && alpha > 0f));
         var children = obj.Transform.Children;
         for (int i = 0; i < children.Count; i++)
             Visit(children[i].SceneObject, local, map, alpha, interactable, blocks, isRoot: false);
@@ -260,6 +261,19 @@ public sealed class UISystem : IWorldSystem, ICanvasRenderer, IDisposable
                 if (comps[i] is CanvasGroup { enabled: true, interactable: false, IsDestroyed: false }) return false;
         }
         return true;
+    }
+
+    /// <summary>The product of the alphas of the enabled canvas groups at and above the object.</summary>
+    internal static float GroupAlpha(SceneObject obj)
+    {
+        float alpha = 1f;
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+        {
+            var comps = t.SceneObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is CanvasGroup { enabled: true, IsDestroyed: false } group) alpha *= Math.Clamp(group.alpha, 0f, 1f);
+        }
+        return alpha;
     }
 
     internal bool TryLocate(SceneObject obj, out UiRect pixels, out Canvas? canvas)
@@ -539,8 +553,9 @@ public sealed class UISystem : IWorldSystem, ICanvasRenderer, IDisposable
     }
 
     /// <summary>
-    /// The usable control nearest to <paramref name="from"/> on screen in a direction, weighing closeness and
-    /// how straight ahead it lies (dot product over squared distance, measured from the edge it leaves by).
+    /// The usable, visible control nearest to <paramref name="from"/> on screen in a direction, weighing
+    /// closeness and how straight ahead it lies (dot product over squared distance, measured from the edge it
+    /// leaves by).
     /// </summary>
     internal Selectable? FindNearest(Selectable from, MoveDirection direction)
     {
@@ -558,7 +573,7 @@ public sealed class UISystem : IWorldSystem, ICanvasRenderer, IDisposable
         for (int i = 0; i < _selectables.Count; i++)
         {
             var s = _selectables[i];
-            if (ReferenceEquals(s, from) || s.navigation == NavigationMode.None || !s.IsInteractable()) continue;
+            if (ReferenceEquals(s, from) || s.navigation == NavigationMode.None || !s.IsInteractable() || GroupAlpha(s.SceneObject) <= 0f) continue;
             if (!TryLocate(s.SceneObject, out var other, out _)) continue;
             var v = other.Center - origin;
             float dot = Vector2.Dot(d, v);

@@ -143,7 +143,7 @@ public class FocusNavigationTests
     }
 
     [Fact]
-    public void Controls_on_an_inactive_page_are_never_reached()
+    public void Controls_on_an_inactive_or_faded_page_are_never_reached()
     {
         using var rig = new UiRig();
         var shown = UIFactory.CreatePage(rig.Root, "shown").SceneObject;
@@ -155,6 +155,11 @@ public class FocusNavigationTests
         top.Select();
         rig.Press(KeyCode.DownArrow);
         Assert.Same(bottom.SceneObject, rig.Focused);
+
+        hidden.SetActive(true);
+        hidden.GetComponent<CanvasGroup>()!.alpha = 0f; // active but faded out: still out of reach
+        rig.Press(KeyCode.UpArrow);
+        Assert.Same(top.SceneObject, rig.Focused);
     }
 
     [Theory]

@@ -130,6 +130,21 @@ public class PointerTests
     }
 
     [Fact]
+    public void A_group_faded_to_nothing_lets_the_pointer_through()
+    {
+        using var rig = new UiRig();
+        var (_, below) = Pad(rig, "below");
+        var promo = UIFactory.CreatePage(rig.Root, "promo");
+        var (_, banner) = Pad(rig, "banner", promo.SceneObject);
+        promo.alpha = 0f; // hidden the way the promotion banners hide
+        rig.Click(Inside);
+        Assert.Equal((0, 1), (banner.Downs, below.Downs));
+        promo.alpha = 1f;
+        rig.Click(Inside);
+        Assert.Equal((1, 1), (banner.Downs, below.Downs));
+    }
+
+    [Fact]
     public void A_non_interactable_group_swallows_the_pointer()
     {
         using var rig = new UiRig();
