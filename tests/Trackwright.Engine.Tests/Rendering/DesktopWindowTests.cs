@@ -18,8 +18,18 @@ public class DesktopWindowTests
         protected internal override void OnGui() => Calls?.Add("gui");
     }
 
+    sealed class SceneSwitch : Component
+    {
+        public string Next = "";
+        int _frames;
+        protected internal override void OnFrame()
+        {
+            if (++_frames == 3) World.LoadScene(Next);
+        }
+    }
+
     [DisplayFact]
-    public void The_demo_scene_draws_sky_over_ground_with_plus_x_on_the_right_then_canvases_then_the_gui()
+    public void After_a_scene_change_the_demo_draws_sky_over_ground_with_plus_x_on_the_right_then_canvases_then_the_gui()
     {
         using var folder = new TempFolder();
         string shot = folder.File("shots/demo.png");
@@ -37,13 +47,19 @@ public class DesktopWindowTests
             {
                 RenderDemo.Register(w);
                 w.GetSystem<RenderSystem>()!.AddCanvasRenderer(canvas);
-                w.Scenes.Register("Demo with GUI", 1, sw =>
+                w.Scenes.Register("Warm-up", 1, sw =>
+                {
+                    new SceneObject(sw, "Cam").AddComponent<Camera>();
+                    new SceneObject(sw, "Thing").AddComponent(new MeshRenderer(Meshes.Sphere(1), Material.Lit(Vector4.One))).Transform.Position = new Vector3(0, 0, 5);
+                    new SceneObject(sw, "Switch").AddComponent(new SceneSwitch { Next = "Demo with GUI" });
+                });
+                w.Scenes.Register("Demo with GUI", 2, sw =>
                 {
                     RenderDemo.Build(sw);
                     new SceneObject(sw, "Gui").AddComponent(new GuiProbe { Calls = canvas.Calls });
                 });
             },
-            FirstScene = "Demo with GUI",
+            FirstScene = "Warm-up",
         }))
         {
             code = host.RunFor(0.2f, shot);
@@ -54,8 +70,9 @@ public class DesktopWindowTests
         Assert.Equal(DesktopHost.ExitOk, code);
         Assert.True(drawCalls >= 8, $"{drawCalls} draw calls");
         Assert.True(canvas.Calls.Count >= 2);
-        Assert.Equal("canvas 320x240", canvas.Calls[0]);
-        Assert.Equal("gui", canvas.Calls[1]);
+        Assert.Equal("canvas 320x240", canvas.Calls[^2]);
+        Assert.Equal("gui", canvas.Calls[^1]);
+        Assert.Contains("unused GPU meshes and textures after the scene change", File.ReadAllText(folder.File("trackwright.log")));
 
         var pic = PictureDecoder.Decode(File.ReadAllBytes(shot), 4096, out string error);
         Assert.True(pic is not null, error);
