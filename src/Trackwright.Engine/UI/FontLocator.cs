@@ -25,7 +25,12 @@ internal static class FontLocator
         "/System/Library/Fonts/Supplemental/Verdana.ttf",
     };
 
-    public static string? Find()
+    static readonly Lazy<string?> Found = new(Search);
+
+    /// <summary>The font file, searched for once per process (asking fontconfig starts a process).</summary>
+    public static string? Find() => Found.Value;
+
+    static string? Search()
     {
         foreach (var path in Candidates())
             if (Usable(path)) return path;
