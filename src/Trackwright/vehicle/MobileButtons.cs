@@ -13,6 +13,13 @@ public sealed class MobileButtons : Component
     public bool btn_Break;
     public bool btn_Respawn;
 
+    protected override void OnFirstEnabled()
+    {
+        var relay = GetComponent<PointerEventRelay>() ?? SceneObject.AddComponent<PointerEventRelay>();
+        relay.onPointerDown.Add(_ => OnPointerDown());
+        relay.onPointerUp.Add(_ => OnPointerUp());
+    }
+
     public void OnPointerDown()
     {
         if (!ResolveCar(out var car)) return;

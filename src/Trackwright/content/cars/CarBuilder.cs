@@ -14,6 +14,7 @@ public static class CarBuilder
     const float WheelTravelUp = 0.035f;
     const float MinClearance = 0.035f;
     const float RayInset = 0.33f;
+    const float PhysicsStep = 0.02f;
 
     // Wheel order everywhere: front right, front left, rear right, rear left.
     static readonly string[] WheelNames = { "FR", "FL", "RR", "RL" };
@@ -81,12 +82,15 @@ public static class CarBuilder
         car.MaxSpeed = s.MaxSpeed;
         car.Force = s.Force;
         car.BrakeForce = s.BrakeForce;
+        car.Coeff = s.Coeff;
         car.springConstant = s.SpringConstant;
         car.damperConstant = s.DamperConstant;
         car.restLength = s.RestLength;
         car.refCoeffZ_Min = s.GripMin;
         car.refCoeffZ_Max = s.GripMax;
         car.CoeffZ = s.GripMax;
+        // The slow-car grip is applied as an explicit force each step; past m / (BrakeForce h) it would overshoot.
+        car.CoeffZWhenCarIsSlow = MathF.Min(10f, 0.8f * s.Mass / (s.BrakeForce * PhysicsStep));
         car.CarRotationSpeed = s.CarRotationSpeed;
         car.eulerAngleVelocity = new Vector3(0f, s.YawRate, 0f);
         car.BodyRotationValue = s.BodyRoll;

@@ -34,7 +34,7 @@ public static class CarCatalog
         CabinShiftZ = -0.04f,
         Mass = 5f,
         MaxSpeed = 2.85f,
-        Force = 27f,
+        Force = 33f,
         SpringConstant = 175f,
         DamperConstant = 13f,
         GripMin = 1.1f,
@@ -58,14 +58,14 @@ public static class CarCatalog
         Track = 0.155f,
         WheelRadius = 0.04f,
         Mass = 3.4f,
-        Force = 20f,
+        Force = 35f,
         SpringConstant = 120f,
         DamperConstant = 9f,
         GripMin = 0.95f,
         YawRate = 170f,
         CarRotationSpeed = 1.8f,
         BodyRoll = 6f,
-        AccelerationCurve = ResponseCurve.Smooth((0f, 0.5f), (0.4f, 0.9f), (1f, 1f)),
+        AccelerationCurve = ResponseCurve.Smooth((0f, 0.25f), (0.4f, 0.65f), (1f, 1f)),
     };
 
     /// <summary>Loose at the back: lets go early in a full-lock turn and slides far.</summary>
@@ -77,7 +77,7 @@ public static class CarCatalog
         AccentColor = Rgb(0.2f, 0.95f, 0.85f),
         Spoiler = true,
         Mass = 3.8f,
-        Force = 21f,
+        Force = 34f,
         GripMin = 0.55f,
         GripMax = 1.35f,
         YawRate = 165f,
@@ -102,12 +102,12 @@ public static class CarCatalog
         WheelBase = 0.27f,
         Mass = 4.2f,
         MaxSpeed = 3.2f,
-        Force = 23f,
+        Force = 36.5f,
         SpringConstant = 160f,
         DamperConstant = 12f,
         YawRate = 135f,
         CarRotationSpeed = 1.3f,
-        AccelerationCurve = ResponseCurve.Smooth((0f, 0.25f), (0.6f, 0.7f), (1f, 1f)),
+        AccelerationCurve = ResponseCurve.Smooth((0f, 0.12f), (0.6f, 0.5f), (1f, 1f)),
     };
 
     /// <summary>Soft and tall on big wheels: floats over bumps and lands jumps softly.</summary>
@@ -127,7 +127,7 @@ public static class CarCatalog
         Track = 0.19f,
         Mass = 4.4f,
         MaxSpeed = 2.95f,
-        Force = 24f,
+        Force = 34f,
         SpringConstant = 110f,
         DamperConstant = 10f,
         GripMax = 1.6f,

@@ -30,8 +30,11 @@ public sealed record CarSpec
     // Tuning
     public float Mass { get; init; } = 4f;
     public float MaxSpeed { get; init; } = 3f;
-    public float Force { get; init; } = 22f;
+    public float Force { get; init; } = 34f;
     public float BrakeForce { get; init; } = 35f;
+
+    /// <summary>Rolling drag; strong enough that a parked car on a gentle slope drops below the creep speed.</summary>
+    public float Coeff { get; init; } = 0.3f;
     public float SpringConstant { get; init; } = 135f;
     public float DamperConstant { get; init; } = 10f;
     public float RestLength { get; init; } = 0.2f;
@@ -44,7 +47,7 @@ public sealed record CarSpec
     /// <summary>Height of the centre of mass above the bottom of the body, as a fraction of the body's height.</summary>
     public float CentreOfMassLift { get; init; } = 0.5f;
 
-    public ResponseCurve AccelerationCurve { get; init; } = ResponseCurve.Smooth((0f, 0.35f), (0.5f, 0.8f), (1f, 1f));
+    public ResponseCurve AccelerationCurve { get; init; } = ResponseCurve.Smooth((0f, 0.2f), (0.5f, 0.6f), (1f, 1f));
     public ResponseCurve RotationCurve { get; init; } = ResponseCurve.Smooth((0f, 0.6f), (1f, 1.2f));
     public ResponseCurve AntiSlideCurve { get; init; } = ResponseCurve.Smooth((0f, 0.5f), (1f, 1f));
 }
