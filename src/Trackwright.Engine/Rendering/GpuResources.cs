@@ -18,23 +18,38 @@ internal sealed unsafe class GpuResources : IDisposable
     public GpuResources(Log log)
     {
         _log = log;
-        Lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        Shader lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        Shader instanced = Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.LitFragment);
         Sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         uint fallback = Rlgl.GetShaderIdDefault();
-        if (Lit.Id == fallback || Sky.Id == fallback)
+        if (lit.Id == fallback || Sky.Id == fallback)
             _log.Write("Trackwright : the scene shaders did not compile; drawing with raylib's plain shader");
+        // raylib sends the per-copy matrices to the attribute its model-matrix slot names.
+        CanInstance = instanced.Id != fallback;
+        if (CanInstance) instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(instanced, "instanceTransform");
+        Lit = new LitProgram(lit);
+        Instanced = new LitProgram(instanced);
         LitMaterial = Raylib.LoadMaterialDefault();
-        LitMaterial.Shader = Lit;
+        LitMaterial.Shader = lit;
+        InstancedMaterial = Raylib.LoadMaterialDefault();
+        InstancedMaterial.Shader = instanced;
         SkyMaterial = Raylib.LoadMaterialDefault();
         SkyMaterial.Shader = Sky;
-        Locs = new LitLocations(Lit, Sky);
+        SkyTop = Raylib.GetShaderLocation(Sky, "skyTop");
+        SkyHorizon = Raylib.GetShaderLocation(Sky, "skyHorizon");
+        SkyBottom = Raylib.GetShaderLocation(Sky, "skyBottom");
     }
 
-    public Shader Lit { get; }
+    public LitProgram Lit { get; }
+    public LitProgram Instanced { get; }
+    public bool CanInstance { get; }
     public Shader Sky { get; }
+    public int SkyTop { get; }
+    public int SkyHorizon { get; }
+    public int SkyBottom { get; }
     public RlMaterial LitMaterial;
+    public RlMaterial InstancedMaterial;
     public RlMaterial SkyMaterial;
-    public LitLocations Locs { get; }
 
     public int MeshCount => _meshes.Count;
     public int TextureCount => _textures.Count;
@@ -100,8 +115,10 @@ internal sealed unsafe class GpuResources : IDisposable
         foreach (var t in _textures) ReleaseTexture(t);
         _textures.Clear();
         ReleaseMaterial(ref LitMaterial);
+        ReleaseMaterial(ref InstancedMaterial);
         ReleaseMaterial(ref SkyMaterial);
-        Raylib.UnloadShader(Lit);
+        Raylib.UnloadShader(Lit.Shader);
+        if (Instanced.Shader.Id != Lit.Shader.Id) Raylib.UnloadShader(Instanced.Shader);
         Raylib.UnloadShader(Sky);
     }
 

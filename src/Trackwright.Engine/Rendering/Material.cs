@@ -43,6 +43,11 @@ public sealed class Material
 
     internal bool IsTransparent => Transparent || Color.W < 0.999f;
 
+    static int s_ids;
+
+    /// <summary>Groups draws with the same material so the renderer can instance them.</summary>
+    internal readonly int RenderId = Interlocked.Increment(ref s_ids);
+
     public static Material Lit(Vector4 color) => new(color);
 
     public static Material UnlitColor(Vector4 color) => new(color) { Unlit = true };

@@ -177,6 +177,11 @@ public sealed class MeshData
         }
     }
 
+    static int s_ids;
+
+    /// <summary>Groups draws of the same mesh so the renderer can instance them.</summary>
+    internal readonly int RenderId = Interlocked.Increment(ref s_ids);
+
     // The renderer's uploaded copy; only touched on the thread that owns the graphics context.
     internal Raylib_cs.Mesh[]? Gpu;
     internal int GpuVersion = -1;

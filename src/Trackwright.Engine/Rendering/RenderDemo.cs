@@ -13,6 +13,7 @@ public static class RenderDemo
 
     public static readonly Vector4 Red = new(0.86f, 0.16f, 0.14f, 1);
     public static readonly Vector4 Blue = new(0.16f, 0.32f, 0.86f, 1);
+    public static readonly Vector4 Orange = new(0.95f, 0.55f, 0.12f, 1);
 
     /// <summary>Registers the demo as a scene under <see cref="SceneName"/> unless one of that name exists.</summary>
     public static void Register(World world, int buildIndex = 900)
@@ -57,6 +58,16 @@ public static class RenderDemo
         Place(world, "Ramp", Meshes.Wedge(new Vector3(0.8f, 0.3f, 1.2f), Rgba.Hex("#E8E4DA")), Material.Lit(Vector4.One), new Vector3(2.6f, 0.15f, 7f));
         Place(world, "Pillar", Meshes.Cylinder(0.25f, 1.6f, 14), Material.Lit(Rgba.Hex("#D9D4C7")), new Vector3(-2.8f, 0.8f, 8f));
         Place(world, "Crate", Meshes.Box(new Vector3(0.6f, 0.6f, 0.6f)), Material.Lit(Rgba.Hex("#C98A4B")), new Vector3(-1.8f, 0.3f, 12f)).Transform.LocalEulerAngles = new Vector3(0, 30, 0);
+
+        // Posts sharing one mesh and one material: the renderer draws them in a single instanced call.
+        var post = Meshes.Cylinder(0.06f, 0.5f, 8);
+        var postPaint = Material.Lit(Orange);
+        for (int i = 0; i < 12; i++)
+        {
+            float z = 4f + (i / 2) * 4f;
+            float x = 2.5f * MathF.Sin(z * 0.05f) + (i % 2 == 0 ? 1.6f : -1.6f);
+            Place(world, "Post", post, postPaint, new Vector3(x, 0.25f, z));
+        }
 
         var trees = new MeshBuilder();
         var rnd = new Random(7);

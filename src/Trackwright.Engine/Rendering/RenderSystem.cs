@@ -37,10 +37,10 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
     Scene? _sweptScene;
     bool _attached;
 
-    // Uniform values last sent, so unchanged ones are not sent again for every draw.
-    Vector4 _lastUv;
-    Vector2 _lastShading;
-    float _lastFogOn;
+    int[] _opaque = new int[256];
+    long[] _opaqueKeys = new long[256];
+    Matrix4x4[] _instanceTransforms = new Matrix4x4[64];
+    Vector3 _fog;
 
     public RenderSystem(World world)
     {
@@ -65,12 +65,16 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
     /// <summary>Renderers farther than this from the camera are not drawn; fog thickens to hide the edge.</summary>
     public float DrawDistance { get; set; } = 250f;
 
+    /// <summary>At least this many visible copies of one mesh with one material are drawn in a single instanced call; 0 never instances.</summary>
+    public int InstancingThreshold { get; set; } = 6;
+
     /// <summary>What the window shows where no camera draws.</summary>
     public Vector4 WindowColor { get; set; } = new(0, 0, 0, 1);
 
     // ---------------------------------------------------------------- what the last frame cost
 
     public int DrawCalls { get; private set; }
+    public int InstancedDraws { get; private set; }
     public int VisibleRenderers { get; private set; }
     public int CulledRenderers { get; private set; }
     public int TrianglesDrawn { get; private set; }
@@ -308,7 +312,7 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
         SendCameraUniforms(ci.Position, light);
 
         float drawDistance = DrawDistance;
-        int transparent = 0;
+        int transparent = 0, opaque = 0;
         for (int i = 0; i < _itemCount; i++)
         {
             ref DrawItem item = ref _items[i];
@@ -325,8 +329,12 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
                 _transparent[transparent++] = i;
                 continue;
             }
-            DrawMeshItem(in item);
+            Grow(ref _opaque, opaque + 1);
+            Grow(ref _opaqueKeys, opaque + 1);
+            _opaqueKeys[opaque] = ((long)item.Mesh.RenderId << 32) | (uint)item.Material.RenderId;
+            _opaque[opaque++] = i;
         }
+        DrawOpaque(opaque);
 
         if (ShadowsEnabled && MaxShadows > 0 && _shadowCount > 0) DrawShadows(ci.Position);
 
@@ -348,6 +356,43 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableScissorTest();
+    }
+
+    // Sorted by mesh and material, copies of one mesh sit side by side: long runs go out as one instanced draw.
+    void DrawOpaque(int count)
+    {
+        if (count == 0) return;
+        Array.Sort(_opaqueKeys, _opaque, 0, count);
+        int threshold = InstancingThreshold;
+        bool instancing = threshold > 0 && _gpu!.CanInstance;
+        for (int start = 0; start < count;)
+        {
+            int end = start + 1;
+            while (end < count && _opaqueKeys[end] == _opaqueKeys[start]) end++;
+            ref DrawItem first = ref _items[_opaque[start]];
+            if (instancing && end - start >= Math.Max(2, threshold) && first.Mesh.ChunkCount == 1) DrawInstanced(start, end);
+            else for (int k = start; k < end; k++) DrawMeshItem(in _items[_opaque[k]]);
+            start = end;
+        }
+    }
+
+    void DrawInstanced(int start, int end)
+    {
+        var gpu = _gpu!;
+        ref DrawItem first = ref _items[_opaque[start]];
+        int n = end - start;
+        Grow(ref _instanceTransforms, n);
+        for (int k = 0; k < n; k++) _instanceTransforms[k] = Matrix4x4.Transpose(_items[_opaque[start + k]].World);
+        PrepareMaterial(gpu.Instanced, ref gpu.InstancedMaterial, first.Material);
+        var mesh = gpu.Meshes(first.Mesh)[0];
+        if (first.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
+        fixed (Matrix4x4* transforms = _instanceTransforms)
+            Raylib.DrawMeshInstanced(mesh, gpu.InstancedMaterial, transforms, n);
+        if (first.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
+        DrawCalls++;
+        InstancedDraws++;
+        TrianglesDrawn += mesh.TriangleCount * n;
+        VisibleRenderers += n;
     }
 
     static bool IsVisible(in DrawItem item, Vector3 eye, float drawDistance, in Frustum frustum)
@@ -384,9 +429,9 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
     {
         var gpu = _gpu!;
         _skyMesh ??= Meshes.Sphere(1f, 12, 24);
-        SetVec3(gpu.Sky, gpu.Locs.SkyTop, light.SkyTop);
-        SetVec3(gpu.Sky, gpu.Locs.SkyHorizon, light.SkyHorizon);
-        SetVec3(gpu.Sky, gpu.Locs.SkyBottom, light.SkyBottom);
+        SetVec3(gpu.Sky, gpu.SkyTop, light.SkyTop);
+        SetVec3(gpu.Sky, gpu.SkyHorizon, light.SkyHorizon);
+        SetVec3(gpu.Sky, gpu.SkyBottom, light.SkyBottom);
         // Any radius between the clip planes will do; the dome is drawn without depth, behind everything.
         float radius = MathF.Sqrt(MathF.Max(cam.NearClip, 1e-3f) * MathF.Max(cam.FarClip, cam.NearClip * 4));
         Matrix4x4 model = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye);
@@ -405,57 +450,20 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
     void SendCameraUniforms(Vector3 eye, SceneLighting light)
     {
         var gpu = _gpu!;
-        var s = gpu.Lit;
-        var locs = gpu.Locs;
         Vector3 sun = light.SunDirection.LengthSquared() > 1e-12f ? Vector3.Normalize(light.SunDirection) : -Vector3.UnitY;
-        SetVec3(s, locs.SunDir, sun);
-        SetVec3(s, locs.SunColor, light.SunColor);
-        SetVec3(s, locs.AmbientSky, light.AmbientSky);
-        SetVec3(s, locs.AmbientGround, light.AmbientGround);
-        SetVec3(s, locs.ViewPos, eye);
-        SetVec3(s, locs.FogColor, light.FogColor);
+        // Fog never ends past the draw distance, so what is culled has already faded into the horizon.
         float fogEnd = MathF.Min(light.FogEnd, DrawDistance);
         float fogStart = MathF.Min(light.FogStart, fogEnd * 0.6f);
-        _lastFogOn = light.FogEnabled ? 1f : 0f;
-        _fogStart = fogStart;
-        _fogEnd = fogEnd;
-        Raylib.SetShaderValue(s, locs.FogParams, new Vector3(fogStart, fogEnd, _lastFogOn), ShaderUniformDataType.Vec3);
-        _lastUv = new Vector4(float.NaN);
-        _lastShading = new Vector2(float.NaN);
-        _fogSceneOn = light.FogEnabled;
+        _fog = new Vector3(fogStart, fogEnd, light.FogEnabled ? 1f : 0f);
+        gpu.Lit.SendCamera(sun, light, eye, _fog);
+        if (gpu.CanInstance) gpu.Instanced.SendCamera(sun, light, eye, _fog);
     }
-
-    float _fogStart, _fogEnd;
-    bool _fogSceneOn;
 
     void DrawMeshItem(in DrawItem item)
     {
         var gpu = _gpu!;
         var mat = item.Material;
-        var s = gpu.Lit;
-        var uv = new Vector4(mat.TextureScale, mat.TextureOffset.X, mat.TextureOffset.Y);
-        if (uv != _lastUv)
-        {
-            Raylib.SetShaderValue(s, gpu.Locs.UvTransform, uv, ShaderUniformDataType.Vec4);
-            _lastUv = uv;
-        }
-        var shading = new Vector2(mat.Unlit ? 1f : 0f, mat.UseVertexColors ? 1f : 0f);
-        if (shading != _lastShading)
-        {
-            Raylib.SetShaderValue(s, gpu.Locs.Shading, shading, ShaderUniformDataType.Vec2);
-            _lastShading = shading;
-        }
-        float fogOn = _fogSceneOn && !mat.IgnoreFog ? 1f : 0f;
-        if (fogOn != _lastFogOn)
-        {
-            Raylib.SetShaderValue(s, gpu.Locs.FogParams, new Vector3(_fogStart, _fogEnd, fogOn), ShaderUniformDataType.Vec3);
-            _lastFogOn = fogOn;
-        }
-
-        var maps = gpu.LitMaterial.Maps;
-        maps[(int)MaterialMapIndex.Albedo].Texture = mat.Texture is null ? DefaultTexture() : gpu.Texture(mat.Texture);
-        maps[(int)MaterialMapIndex.Albedo].Color = ToColor(mat.Color);
-
+        PrepareMaterial(gpu.Lit, ref gpu.LitMaterial, mat);
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
         var meshes = gpu.Meshes(item.Mesh);
         var transform = Matrix4x4.Transpose(item.World);
@@ -467,6 +475,17 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
         }
         if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
         VisibleRenderers++;
+    }
+
+    void PrepareMaterial(LitProgram program, ref Raylib_cs.Material target, Material mat)
+    {
+        var uv = new Vector4(mat.TextureScale, mat.TextureOffset.X, mat.TextureOffset.Y);
+        var shading = new Vector2(mat.Unlit ? 1f : 0f, mat.UseVertexColors ? 1f : 0f);
+        var fog = mat.IgnoreFog ? new Vector3(_fog.X, _fog.Y, 0f) : _fog;
+        program.SendMaterial(uv, shading, fog);
+        var maps = target.Maps;
+        maps[(int)MaterialMapIndex.Albedo].Texture = mat.Texture is null ? DefaultTexture() : _gpu!.Texture(mat.Texture);
+        maps[(int)MaterialMapIndex.Albedo].Color = ToColor(mat.Color);
     }
 
     static Texture2D DefaultTexture() =>
@@ -591,7 +610,7 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
 
     void ResetStats()
     {
-        DrawCalls = VisibleRenderers = CulledRenderers = TrianglesDrawn = CamerasDrawn = ShadowsDrawn = ParticlesDrawn = 0;
+        DrawCalls = InstancedDraws = VisibleRenderers = CulledRenderers = TrianglesDrawn = CamerasDrawn = ShadowsDrawn = ParticlesDrawn = 0;
     }
 
     static void SetVec3(Shader s, int loc, Vector3 v)

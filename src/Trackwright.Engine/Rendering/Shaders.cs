@@ -27,6 +27,33 @@ internal static class Shaders
         }
         """;
 
+    // Many copies of one mesh in one draw: raylib feeds each copy's model matrix as a vertex attribute and
+    // sets mvp to view times projection. Normals turn with the matrix itself, exact for rotation and uniform
+    // scale (scenery); a per-vertex inverse cost more than the instancing saved under software GL.
+    public const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec4 uvTransform;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragColor = vertexColor;
+            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
+            gl_Position = mvp * world;
+        }
+        """;
+
     // Lambert sun with a little wrap so shaded sides keep their colour, a sky/ground ambient and linear
     // distance fog: the flat, clean look of an arcade racer rather than anything physically based.
     public const string LitFragment = """

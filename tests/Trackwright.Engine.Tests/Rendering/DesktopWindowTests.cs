@@ -35,7 +35,7 @@ public class DesktopWindowTests
         string shot = folder.File("shots/demo.png");
         var canvas = new CanvasProbe();
         int code;
-        int drawCalls;
+        int drawCalls, instanced;
         using (var host = new DesktopHost(new DesktopHostOptions
         {
             Width = 320,
@@ -64,6 +64,7 @@ public class DesktopWindowTests
         {
             code = host.RunFor(0.2f, shot);
             drawCalls = host.Renderer.DrawCalls;
+            instanced = host.Renderer.InstancedDraws;
             Assert.False(host.IsWindowOpen);
         }
 
@@ -99,6 +100,11 @@ public class DesktopWindowTests
         Assert.True(reds > 50 && blues > 50, $"{reds} red and {blues} blue pixels");
         Assert.True(redX > pic.Width * 0.55f, $"red box at x {redX}");
         Assert.True(blueX < pic.Width * 0.45f, $"blue box at x {blueX}");
+
+        // The orange posts share a mesh and a material and come out of one instanced draw.
+        Assert.True(instanced >= 1, "no instanced draw");
+        MeanX(pic, c => c.X > 0.45f && c.Z < 0.25f * c.X && c.Y > 0.35f * c.X && c.Y < 0.66f * c.X, out int orange);
+        Assert.True(orange > 20, $"{orange} orange pixels");
     }
 
     [Fact]
