@@ -1,0 +1,51 @@
+using Trackwright.Engine;
+
+namespace Trackwright.Bench;
+
+/// <summary>
+/// A real game window on one race scene, for the screenshot and frame-time commands. The settings live in a
+/// fresh folder (or --data DIR), so a run never touches the player's own settings; --players stores the
+/// player count, and the Arcade mode when no mode is stored, before the scene opens.
+/// </summary>
+static class RaceWindow
+{
+    public static DesktopHost Open(BenchArgs args, bool recordFrames, float? fixedFrameTime, out string scene, out string? ownFolder)
+    {
+        string name = args.String("scene", TrackwrightGame.Tracks[0].SceneName);
+        scene = name;
+        if (!TrackwrightGame.Tracks.Any(t => t.SceneName == name)) throw new BenchArgsException($"no race scene named '{scene}'");
+        int players = args.Int("players", 1);
+        if (players is not (1 or 2)) throw new BenchArgsException("--players must be 1 or 2");
+
+        ownFolder = args.Has("data") ? null : Path.Combine(Path.GetTempPath(), "trackwright-bench-" + Guid.NewGuid().ToString("N"));
+        var host = new DesktopHost(new DesktopHostOptions
+        {
+            Width = args.Int("width", 1280),
+            Height = args.Int("height", 720),
+            VSync = false,
+            DataFolder = ownFolder ?? args.String("data", ""),
+            EchoLogToConsole = false,
+            FixedFrameTime = fixedFrameTime,
+            RecordFrameTimes = recordFrames,
+            Install = TrackwrightGame.Install,
+            FirstScene = scene,
+        });
+        var store = host.World.Store;
+        if (!store.HasKey("Which_GameMode")) store.SetString("Which_GameMode", "Arcade");
+        store.SetInt("HowManyPlayers", players);
+        // A fresh store would put the same car in every slot; give each slot its own so a picture shows the field.
+        for (int slot = 0; slot < 4; slot++)
+            if (!store.HasKey("Player_" + slot + "_CarLastSelection"))
+                store.SetInt("Player_" + slot + "_CarLastSelection", slot % CarCatalog.Templates.Count);
+        return host;
+    }
+
+    public static void Close(DesktopHost host, string? ownFolder)
+    {
+        host.Dispose();
+        if (ownFolder is null) return;
+        try { Directory.Delete(ownFolder, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Trackwright.Content;
+using Trackwright.Engine;
+using MeshBuilder = Trackwright.Engine.MeshBuilder;
+
+namespace Trackwright;
+
+/// <summary>
+/// The solid and drawn world of a track: road stretches, walls, ground, the start gantry and the props. One
+/// stretch a call, so a background load can build a track piece by piece.
+/// </summary>
+internal static class TrackObjects
+{
+    /// <summary>Road, walls and ground carry their colours in their vertices.</summary>
+    static Material SurfaceMaterial() => Material.Lit(Vector4.One);
+
+    public static MeshData ToMeshData(TrackMesh mesh, string name)
+    {
+        var colours = new Vector4[mesh.VertexCount];
+        for (int i = 0; i < colours.Length; i++) colours[i] = TrackLook.Colour(mesh.Colours[i]);
+        return new MeshData(mesh.Positions, mesh.Indices, mesh.Normals, colours, mesh.Uvs) { Name = name };
+    }
+
+    public static SceneObject Group(World world, string name, Transform? parent = null) => new(world, name, parent);
+
+    public static void RoadChunk(SceneObject parent, RoadChunk chunk, int index, Material material)
+    {
+        string name = "Road_" + index.ToString("00");
+        var obj = new SceneObject(parent.World, name, parent.Transform) { Layer = Layers.Road, Tag = RaceTags.Road };
+        obj.AddComponent(new MeshRenderer(ToMeshData(chunk.Render, name), material) { CastShadows = false });
+        obj.AddComponent<MeshCollider>().SetMesh(chunk.Collider.Positions, chunk.Collider.Indices);
+    }
+
+    public static void WallChunk(SceneObject parent, WallChunk chunk, int index, Material material)
+    {
+        string name = "Wall_" + index.ToString("00");
+        var obj = new SceneObject(parent.World, name, parent.Transform) { Layer = Layers.Wall };
+        obj.AddComponent(new MeshRenderer(ToMeshData(chunk.Render, name), material) { CastShadows = false, ReceiveShadows = false });
+        for (int i = 0; i < chunk.Boxes.Count; i++)
+        {
+            OrientedBox box = chunk.Boxes[i];
+            var solid = new SceneObject(parent.World, name + "_Box" + i.ToString("00"), obj.Transform) { Layer = Layers.Wall, Tag = RaceTags.Wall };
+            solid.Transform.SetPositionAndRotation(box.Centre, box.Rotation);
+            solid.AddComponent<BoxCollider>().size = box.HalfExtents * 2f;
+        }
+    }
+
+    public static void GroundChunk(SceneObject parent, TrackMesh chunk, int index, Material material)
+    {
+        string name = "Ground_" + index.ToString("00");
+        var obj = new SceneObject(parent.World, name, parent.Transform) { Layer = Layers.Default };
+        obj.AddComponent(new MeshRenderer(ToMeshData(chunk, name), material) { CastShadows = false, IgnoreDrawDistance = true });
+        obj.AddComponent<MeshCollider>().SetMesh(chunk.Positions, chunk.Indices);
+    }
+
+    public static Material NewSurfaceMaterial(string name)
+    {
+        var m = SurfaceMaterial();
+        m.Name = name;
+        return m;
+    }
+
+    /// <summary>Every prop as its own object sharing its kind's mesh; props have no colliders (they stand clear of the road).</summary>
+    public static void Scenery(SceneObject parent, IReadOnlyList<SceneryPlacement> placements, SceneryModels models)
+    {
+        for (int i = 0; i < placements.Count; i++)
+        {
+            SceneryPlacement p = placements[i];
+            var obj = new SceneObject(parent.World, p.Kind.ToString(), parent.Transform);
+            obj.Transform.SetPositionAndRotation(p.Position, p.Rotation);
+            obj.Transform.LocalScale = new Vector3(p.Scale);
+            obj.AddComponent(new MeshRenderer(models.Mesh(p.Kind, SceneryModels.VariantAt(p.Position)), models.Material) { ReceiveShadows = false });
+        }
+    }
+
+    /// <summary>An arch over the start line: two posts outside the walls and a chequered banner across the road.</summary>
+    public static void StartGantry(World world, OrientedBox line, TrackDefinition definition)
+    {
+        var obj = new SceneObject(world, "StartGantry");
+        Vector3 up = line.Up;
+        obj.Transform.SetPositionAndRotation(line.Centre - up * line.HalfExtents.Y, line.Rotation);
+        TrackPalette palette = definition.Palette;
+
+        float reach = line.HalfExtents.X + definition.WallThickness + 0.12f;
+        float height = MathF.Max(0.95f, definition.WallHeight + 0.7f);
+        var b = new MeshBuilder { Color = TrackLook.Colour(palette.Wall) };
+        for (int side = -1; side <= 1; side += 2)
+            b.AddBox(new Vector3(side * reach, height * 0.5f - 0.2f, 0), new Vector3(0.09f, height + 0.4f, 0.09f));
+        b.Color = TrackLook.Colour(palette.WallStripe);
+        b.AddBox(new Vector3(0, height + 0.13f, 0), new Vector3(reach * 2 + 0.2f, 0.06f, 0.08f));
+        // The banner: two rows of squares, alternating.
+        const float cell = 0.1f;
+        int cells = (int)MathF.Ceiling(reach * 2 / cell);
+        float start = -cells * cell * 0.5f;
+        for (int row = 0; row < 2; row++)
+        for (int i = 0; i < cells; i++)
+        {
+            b.Color = ((i + row) & 1) == 0 ? new Vector4(0.97f, 0.97f, 0.97f, 1f) : new Vector4(0.08f, 0.08f, 0.1f, 1f);
+            b.AddBox(new Vector3(start + (i + 0.5f) * cell, height - row * cell, 0), new Vector3(cell, cell, 0.05f));
+        }
+        obj.AddComponent(new MeshRenderer(b.Build("start gantry"), Material.Lit(Vector4.One)) { ReceiveShadows = false });
+    }
+}
