@@ -31,13 +31,16 @@ public sealed partial class CarController
         if (source is not null) source.spatialBlend = blend;
     }
 
-    protected override void OnContact(Contact contact)
+    protected override void OnContact(Contact contact) =>
+        PlayImpact(CarObjectOf(contact.Other), contact.RelativeVelocity.Length());
+
+    /// <summary>A knock from another car always sounds, loudest from 5 on; a hard knock on anything else is silent.</summary>
+    internal void PlayImpact(SceneObject other, float relativeSpeed)
     {
         if (obj_CarImpact_Sound is null) return;
-        float r = contact.RelativeVelocity.Length();
+        float r = relativeSpeed;
         float volume;
-        if (CarObjectOf(contact.Other).CompareTag("Car"))
-            volume = r < 5f ? impactVolumeMax * r * 0.2f : impactVolumeMax;
+        if (other.CompareTag("Car")) volume = r < 5f ? impactVolumeMax * r * 0.2f : impactVolumeMax;
         else if (r >= 5f) return;
         else volume = impactVolumeMax * r * 0.1f;
         obj_CarImpact_Sound.volume = volume;
