@@ -1,0 +1,146 @@
+using System.Diagnostics;
+using Trackwright.Content;
+using Trackwright.Engine;
+
+namespace Trackwright.Bench;
+
+/// <summary>
+/// A whole headless race: CPU cars drive themselves, every human slot is driven by an autopilot through
+/// the real key bindings. Reports each car's result, the speed-up over real time and the allocation.
+/// </summary>
+static class RaceBench
+{
+    public static int Run(BenchArgs args)
+    {
+        string mode = args.String("mode", "Arcade");
+        if (mode is not ("Arcade" or "TimeTrial")) throw new BenchArgsException("--mode is Arcade or TimeTrial");
+        int players = args.Int("players", 1);
+        if (players is not (1 or 2)) throw new BenchArgsException("--players is 1 or 2");
+        int laps = args.Int("laps", 3);
+        int seed = args.Int("seed", 1);
+        int difficulty = args.Int("difficulty", 0);
+        float timeout = args.Float("timeout", 600f);
+        bool quiet = !args.Has("log");
+
+        using var host = new HeadlessHost(new HeadlessOptions
+        {
+            Seed = seed,
+            FrameTime = 0.02f,
+            ThrowHookExceptions = false,
+            EchoLogToConsole = !quiet,
+            Install = TrackwrightGame.Install,
+        });
+        var world = host.World;
+        string scene = ResolveTrack(world, args.String("track", ""));
+
+        world.Store.SetString("Which_GameMode", mode);
+        world.Store.SetInt("HowManyPlayers", players);
+        world.Store.SetInt("DifficultyChoise", difficulty);
+        int carCount = CarCatalog.Templates.Count;
+        for (int slot = 0; slot < 4; slot++)
+            world.Store.SetInt("Player_" + slot + "_CarLastSelection", (seed + slot) % carCount);
+
+        world.OpenSceneNow(scene);
+        var lapCounter = world.Find("StartLine_lapCounter")?.GetComponent<LapCounter>()
+            ?? throw new InvalidOperationException($"{scene} has no lap counter");
+        lapCounter.lapNumber = laps;
+
+        host.Frame();                                   // the race manager spawns the cars
+        var manager = Game_Manager.instance ?? throw new InvalidOperationException($"{scene} has no race manager");
+        var cars = manager.list_Cars;
+        var pilots = new List<Autopilot>();
+        for (int slot = 0; slot < cars.Count; slot++)
+            if (cars[slot] is { } car && car.carAI is not { enabled: true })
+                pilots.Add(new Autopilot(car, host.Input));
+
+        var respawns = new int[4];
+        var wasRespawning = new bool[4];
+        long steps = 0;
+        long allocStart = 0;
+        long stepsAtAllocStart = 0;
+        var wall = Stopwatch.StartNew();
+        float end = world.Clock.SinceStart + timeout;
+        while (world.Clock.SinceStart < end && !AllFinished(cars, lapCounter))
+        {
+            foreach (var p in pilots)
+            {
+                if (p.Car.raceIsFinished) p.Release();
+                else p.Drive();
+            }
+            host.Frame();
+            steps++;
+            if (steps == 300)
+            {
+                allocStart = GC.GetAllocatedBytesForCurrentThread();
+                stepsAtAllocStart = steps;
+            }
+            for (int slot = 0; slot < cars.Count; slot++)
+            {
+                bool now = cars[slot]?.b_CarIsRespawning ?? false;
+                if (now && !wasRespawning[slot]) respawns[slot]++;
+                wasRespawning[slot] = now;
+            }
+        }
+        wall.Stop();
+        long allocated = steps > stepsAtAllocStart && allocStart != 0 ? GC.GetAllocatedBytesForCurrentThread() - allocStart : 0;
+        double measuredSteps = Math.Max(1, steps - stepsAtAllocStart);
+
+        var results = new List<object>();
+        for (int slot = 0; slot < cars.Count; slot++)
+        {
+            if (cars[slot] is not { } car) continue;
+            results.Add(new
+            {
+                slot,
+                playerNumber = car.playerNumber,
+                human = car.carAI is not { enabled: true },
+                finished = lapCounter.raceFinished[slot],
+                time = Json.Round(lapCounter.carTime[slot]),
+                respawns = respawns[slot],
+                position = lapCounter.carPosition[slot],
+            });
+        }
+        double simSeconds = world.Clock.SinceStart;
+        Json.Print(new
+        {
+            track = scene,
+            mode,
+            players,
+            laps,
+            seed,
+            difficulty,
+            simSeconds = Json.Round(simSeconds),
+            wallSeconds = Json.Round(wall.Elapsed.TotalSeconds),
+            speedup = Json.Round(simSeconds / Math.Max(1e-9, wall.Elapsed.TotalSeconds), 1),
+            allocBytesPerStep = Json.Round(allocated / measuredSteps, 1),
+            cars = results,
+        });
+        return 0;
+    }
+
+    static bool AllFinished(List<CarController?> cars, LapCounter lapCounter)
+    {
+        bool any = false;
+        for (int slot = 0; slot < cars.Count; slot++)
+        {
+            if (cars[slot] is null) continue;
+            any = true;
+            if (!lapCounter.raceFinished[slot]) return false;
+        }
+        return any;
+    }
+
+    /// <summary>A track by scene name, display name or catalogue number (1-based); the first track when none is given.</summary>
+    static string ResolveTrack(World world, string wanted)
+    {
+        var tracks = TrackCatalog.LoadAll();
+        if (wanted.Length == 0) return tracks[0].SceneName;
+        foreach (var t in tracks)
+            if (string.Equals(t.SceneName, wanted, StringComparison.OrdinalIgnoreCase)
+                || string.Equals(t.DisplayName, wanted, StringComparison.OrdinalIgnoreCase)
+                || string.Equals(t.SceneName, "Track_" + wanted, StringComparison.OrdinalIgnoreCase))
+                return t.SceneName;
+        if (int.TryParse(wanted, out int n) && n >= 1 && n <= tracks.Count) return tracks[n - 1].SceneName;
+        throw new BenchArgsException($"no track '{wanted}'; tracks: {string.Join(", ", tracks.Select(t => t.SceneName))}");
+    }
+}
