@@ -23,6 +23,7 @@ public sealed class DesktopHost : IDisposable
     string? _pendingScreenshot;
     bool _quitRequested;
     bool _windowOpen;
+    bool _msaa;
     bool _disposed;
     AppServices? _services;
 
@@ -71,10 +72,10 @@ public sealed class DesktopHost : IDisposable
         set
         {
             if (_services == value) return;
-            if (_services is not null) _services.QualityChanged -= ApplyQuality;
+            if (_services is not null) _services.QualityChanged -= OnQualityChanged;
             _services = value;
             if (value is null) return;
-            value.QualityChanged += ApplyQuality;
+            value.QualityChanged += OnQualityChanged;
             ApplyQuality(value.Quality);
         }
     }
@@ -170,7 +171,8 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         ConfigFlags flags = 0;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
-        if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        _msaa = _options.Msaa && (_services?.Quality.AntiAliasing ?? true);
+        if (_msaa) flags |= ConfigFlags.Msaa4xHint;
         if (_options.Resizable) flags |= ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(64, _options.Width), Math.Max(64, _options.Height), _options.Title);
@@ -240,7 +242,13 @@ public sealed class DesktopHost : IDisposable
         Renderer.MaxShadows = level.BlobShadows;
         Renderer.ParticleDensity = level.ParticleDensity;
         Renderer.DrawDistance = level.DrawDistance;
-        if (_windowOpen && level.AntiAliasing != _options.Msaa)
+    }
+
+    void OnQualityChanged(QualityLevel level)
+    {
+        ApplyQuality(level);
+        // Multisampling belongs to the window: a change shows the next time it opens.
+        if (_windowOpen && level.AntiAliasing != _msaa)
             World.Log.Write($"Trackwright : anti-aliasing {(level.AntiAliasing ? "on" : "off")} takes effect when the game starts again");
     }
 

@@ -23,29 +23,23 @@ internal static unsafe class DesktopHostDisplay
         return CanConnect(display) ? null : $"cannot connect to the X display '{display}': check that it is running and that this user may use it";
     }
 
+    // libX11 stays loaded once opened: Xlib registers handlers that must outlive any connection made with it.
     static bool CanConnect(string display)
     {
         if (!NativeLibrary.TryLoad("libX11.so.6", out IntPtr lib) && !NativeLibrary.TryLoad("libX11.so", out lib)) return false;
+        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out IntPtr open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out IntPtr close))
+            return false;
+        IntPtr name = Marshal.StringToCoTaskMemUTF8(display);
         try
         {
-            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out IntPtr open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out IntPtr close))
-                return false;
-            IntPtr name = Marshal.StringToCoTaskMemUTF8(display);
-            try
-            {
-                IntPtr connection = ((delegate* unmanaged<IntPtr, IntPtr>)open)(name);
-                if (connection == IntPtr.Zero) return false;
-                ((delegate* unmanaged<IntPtr, int>)close)(connection);
-                return true;
-            }
-            finally
-            {
-                Marshal.FreeCoTaskMem(name);
-            }
+            IntPtr connection = ((delegate* unmanaged<IntPtr, IntPtr>)open)(name);
+            if (connection == IntPtr.Zero) return false;
+            ((delegate* unmanaged<IntPtr, int>)close)(connection);
+            return true;
         }
         finally
         {
-            NativeLibrary.Free(lib);
+            Marshal.FreeCoTaskMem(name);
         }
     }
 }
