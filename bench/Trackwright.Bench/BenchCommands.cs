@@ -15,6 +15,11 @@ static class BenchCommands
             return args[0] switch
             {
                 "engine" => EngineBench.Run(options),
+                "race" => RaceBench.Run(options),
+                "physics" => options.Has("flat") ? PhysicsBench.Run(options) : TrackPhysicsBench.Run(options),
+                "tracks" => TracksBench.Run(options),
+                "shot" => ShotBench.Run(options),
+                "frames" => FramesBench.Run(options),
                 _ => Unknown(args[0]),
             };
         }
