@@ -280,7 +280,6 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
         PixelRect pr = cam.rect.ToPixels(rw, rh);
         if (pr.IsEmpty) return;
         CamerasDrawn++;
-        var gpu = _gpu!;
         var light = _lighting ?? SceneLighting.Defaults;
 
         Matrix4x4 view = Camera.ViewMatrix(ci.Position, ci.Rotation);
