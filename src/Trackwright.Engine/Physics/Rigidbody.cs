@@ -15,7 +15,7 @@ namespace Trackwright.Engine;
 /// over one step, so it pushes what is in the way.
 /// </para>
 /// </summary>
-public sealed class Rigidbody : Component
+public sealed class Rigidbody : Component, IInterpolatedPose
 {
     float _mass = 1f;
     Vector3 _velocity;
@@ -182,6 +182,20 @@ public sealed class Rigidbody : Component
     public Vector3 InterpolatedPosition => IsTeleported ? Transform.Position : Vector3.Lerp(PreviousPosition, CurrentPosition, World.Clock.StepBlend);
 
     public Quaternion InterpolatedRotation => IsTeleported ? Transform.Rotation : Quaternion.Slerp(PreviousRotation, CurrentRotation, World.Clock.StepBlend);
+
+    /// <summary>Drawn between its last two steps, unless the game moved it by hand since the last one.</summary>
+    bool IInterpolatedPose.TryGetRenderPose(float blend, out Vector3 position, out Quaternion rotation)
+    {
+        if (IsTeleported)
+        {
+            position = default;
+            rotation = default;
+            return false;
+        }
+        position = Vector3.Lerp(PreviousPosition, CurrentPosition, blend);
+        rotation = Quaternion.Slerp(PreviousRotation, CurrentRotation, blend);
+        return true;
+    }
 
     internal bool IsTeleported => Body is null || PhysicsSystem.Moved(Transform.Position, Transform.Rotation, WrittenPosition, WrittenRotation);
 

@@ -58,4 +58,19 @@ public class InterpolationTests
         s.Steps(3);
         Assert.Equal(post.Transform.LocalToWorld, s.Physics.RenderMatrix(post.Transform));
     }
+
+    [Fact]
+    public void The_renderer_gets_the_blended_pose_until_the_game_moves_the_body_by_hand()
+    {
+        var (s, rb, _) = Glider();
+        using var scene = s;
+        s.Steps(21);
+        IInterpolatedPose pose = rb;
+        Assert.True(pose.TryGetRenderPose(s.World.Clock.StepBlend, out Vector3 p, out _));
+        Assert.Equal(rb.InterpolatedPosition, p);
+        Assert.True(p.X < rb.Transform.Position.X);
+
+        rb.Transform.Position = new Vector3(5, 0, 0);
+        Assert.False(pose.TryGetRenderPose(s.World.Clock.StepBlend, out _, out _));
+    }
 }
