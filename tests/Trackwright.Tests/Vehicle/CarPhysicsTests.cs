@@ -12,10 +12,8 @@ public class CarPhysicsTests
     {
         var rig = new CarRig();
         rig.Ground();
-        var car = rig.Spawn(spec, cpu: cpu);
+        var car = cpu ? rig.SpawnCpuWithoutDriver(spec) : rig.Spawn(spec);
         rig.Step();
-        // A CPU car here is driven by its button flags only; the driver itself stays out of these tests.
-        if (cpu) car.carAI!.enabled = false;
         car.b_CountdownActivate = countdown;
         rig.Seconds(0.6f);
         return (rig, car);

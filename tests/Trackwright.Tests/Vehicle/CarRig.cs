@@ -63,6 +63,18 @@ public sealed class CarRig : IDisposable
         return car;
     }
 
+    /// <summary>
+    /// A CPU car driven by its button flags alone: the tests set the flags the CPU driver would, so the
+    /// driver's own decisions stay out of them.
+    /// </summary>
+    public CarController SpawnCpuWithoutDriver(CarSpec? spec = null, Vector3? position = null)
+    {
+        var car = Spawn(spec, position);
+        Step();
+        car.b_AutoAcceleration = true;
+        return car;
+    }
+
     public void Step(int steps = 1) => Host.Frames(steps);
 
     public void Seconds(float seconds) => Host.Frames((int)MathF.Round(seconds / H));

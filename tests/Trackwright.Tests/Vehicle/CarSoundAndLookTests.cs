@@ -12,9 +12,8 @@ public class CarSoundAndLookTests
     {
         var rig = new CarRig();
         rig.Ground();
-        var car = rig.Spawn(cpu: cpu);
+        var car = cpu ? rig.SpawnCpuWithoutDriver() : rig.Spawn();
         rig.Step();
-        if (cpu) car.carAI!.enabled = false;
         car.b_CountdownActivate = countdown;
         rig.Seconds(0.6f);
         return (rig, car);
@@ -25,8 +24,10 @@ public class CarSoundAndLookTests
     [InlineData(true, 1f, 1f, 1f)]
     public void Sources_are_set_up_for_a_human_or_a_cpu_car(bool cpu, float engine, float skid, float impact)
     {
-        var (rig, car) = Settled(cpu);
-        using var _ = rig;
+        using var rig = new CarRig();
+        rig.Ground();
+        var car = rig.Spawn(cpu: cpu);   // the driver's state when first enabled decides
+        rig.Step();
         Assert.False(car.audio_!.mute);
         Assert.Equal((engine, skid, impact), (car.audio_.spatialBlend, car.objSkid_Sound!.spatialBlend, car.obj_CarImpact_Sound!.spatialBlend));
         Assert.True(car.audio_.isPlaying, "the car template makes the engine loop play");

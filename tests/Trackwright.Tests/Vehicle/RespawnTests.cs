@@ -18,9 +18,8 @@ public class RespawnTests
     {
         var rig = new CarRig();
         rig.Ground();
-        var car = rig.Spawn(cpu: cpu);
+        var car = cpu ? rig.SpawnCpuWithoutDriver() : rig.Spawn();
         rig.Step();
-        if (cpu) car.carAI!.enabled = false;
         // past the landing cooldown, which counts on the same clock as the respawn phases
         rig.Seconds(1.2f);
         return (rig, car);
