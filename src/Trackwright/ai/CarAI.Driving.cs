@@ -16,7 +16,10 @@ public sealed partial class CarAI
     const float FlankRaySlant = 0.2f;
     const float DiagonalSlant = 0.4f;
     const float SideRayShare = 0.5f;
+    const float PullOverOffset = 0.6f;
     const float DiagonalRayShare = 0.7f;
+
+    bool _pulledOver;
 
     // Enough to step through every collider of this car that a ray can start behind.
     const int MaxOwnHits = 6;
@@ -37,11 +40,24 @@ public sealed partial class CarAI
             return;
         }
 
+        if (car.raceIsFinished && !_pulledOver) PullOver();
         ObstacleRays(car);
         RightFlankContact();
         Steering(car);
         Throttle(car);
         StuckCheck(car);
+    }
+
+    /// <summary>
+    /// A finished car rolls on without power and stops a couple of units past the line, right on the first
+    /// checkpoint: it steers to the side first, so the cars still racing neither pile into it nor wait at that
+    /// checkpoint for a free spot after a respawn.
+    /// </summary>
+    void PullOver()
+    {
+        _pulledOver = true;
+        allowRandomValues = false;
+        SetTargetOffset(PullOverOffset);
     }
 
     void ObstacleRays(CarController car)
