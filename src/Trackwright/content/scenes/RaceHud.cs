@@ -61,6 +61,8 @@ public sealed class RaceHud
         var layout = root.AddComponent<RaceHudLayout>();
         layout.splitScreenMarker = hud.Divider1;
         layout.player1Lap = hud.Player1LapCounter.Transform.Parent!.SceneObject.GetComponent<RectTransform>();
+        root.GetComponentsInChildren(layout.labels, includeInactive: true);
+        foreach (var link in layout.labels) link.Sync();
         return hud;
     }
 
@@ -88,9 +90,9 @@ public sealed class RaceHud
         TxtP2Lap = LapDisplay(p2Lap, "Player2LapCounter", lapNumber);
         Player2LapCounter = TxtP2Lap.SceneObject;
         // Player 2's displays wait for the race manager, which shows them only in a two-player race.
-        HideDisplay(Player2Position);
+        Player2Position.SetActive(false);
         Player2PositionPart2.SetActive(false);
-        HideDisplay(Player2LapCounter);
+        Player2LapCounter.SetActive(false);
 
         var countdown = Group(p, "Grp_Countdown", UIFactory.Center, new Vector2(0f, -150f), new Vector2(600f, 200f));
         TxtCountdown = BigLabel(countdown, "txt_Countdown", "", 150, CountdownColour, out var countdownShadow);
@@ -132,15 +134,6 @@ public sealed class RaceHud
         link.shadow = shadow;
         shadowObject = shadow.SceneObject;
         return label;
-    }
-
-    static void HideDisplay(SceneObject label)
-    {
-        var link = label.GetComponent<HudLabel>()!;
-        // The link is not live yet, so it cannot hide its shadow and plate itself.
-        link.shadow?.SceneObject.SetActive(false);
-        foreach (var f in link.followers) f.SetActive(false);
-        label.SetActive(false);
     }
 
     static SceneObject PlateFor(SceneObject group)

@@ -15,6 +15,9 @@ public static class RaceScene
     /// <summary>Share of the progress bar taken by working out the track geometry (nothing when it is cached).</summary>
     const float GeometryShare = 0.35f;
 
+    /// <summary>About how long working out a track's geometry takes, for the progress shown while it runs.</summary>
+    const double ExpectedGeometrySeconds = 0.15;
+
     public const float CameraDistance = 1.1f;
     public const float CameraHeight = 0.45f;
 
@@ -24,7 +27,16 @@ public static class RaceScene
     {
         ArgumentNullException.ThrowIfNull(definition);
         bool cached = TrackGeometryCache.IsBuilt(definition);
-        TrackGeometry geometry = TrackGeometryCache.For(definition);
+        var pending = TrackGeometryCache.Start(definition);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        // While the worker works the geometry out, each slice waits a moment for it; the bar creeps toward its share.
+        while (!pending.IsCompleted)
+        {
+            ((IAsyncResult)pending).AsyncWaitHandle.WaitOne(1);
+            double t = clock.Elapsed.TotalSeconds;
+            yield return GeometryShare * (float)(t / (t + ExpectedGeometrySeconds));
+        }
+        TrackGeometry geometry = pending.GetAwaiter().GetResult();
         float start = cached ? 0f : GeometryShare;
         yield return start;
 
