@@ -58,14 +58,14 @@ public static class CarCatalog
         Track = 0.155f,
         WheelRadius = 0.04f,
         Mass = 3.4f,
-        Force = 35f,
+        Force = 32.5f,
         SpringConstant = 120f,
         DamperConstant = 9f,
         GripMin = 0.95f,
         YawRate = 170f,
         CarRotationSpeed = 1.8f,
         BodyRoll = 6f,
-        AccelerationCurve = ResponseCurve.Smooth((0f, 0.25f), (0.4f, 0.65f), (1f, 1f)),
+        AccelerationCurve = ResponseCurve.Smooth((0f, 0.2f), (0.4f, 0.6f), (1f, 1f)),
     };
 
     /// <summary>Loose at the back: lets go early in a full-lock turn and slides far.</summary>
