@@ -44,7 +44,7 @@ public static class RaceScene
         int done = 0;
         float Progress() => start + (1f - start) * (++done) / total;
 
-        Environment(world, geometry);
+        float fogEnd = Environment(world, geometry);
         var track = TrackObjects.Group(world, "Track");
         var road = TrackObjects.Group(world, "Road", track.Transform);
         var walls = TrackObjects.Group(world, "Walls", track.Transform);
@@ -83,14 +83,17 @@ public static class RaceScene
         RaceMarkers.AiTargets(world, geometry.GridSlots);
         yield return Progress();
 
-        RaceFlow(world, geometry, lapCounter);
+        RaceFlow(world, geometry, lapCounter, fogEnd);
         yield return Progress();
     }
 
-    static void Environment(World world, TrackGeometry geometry)
+    /// <summary>Light, sky, haze and backdrop; returns the distance at which the haze hides everything.</summary>
+    static float Environment(World world, TrackGeometry geometry)
     {
         var lighting = new SceneObject(world, "Lighting").AddComponent<SceneLighting>();
-        TrackLook.Apply(lighting, geometry.Definition, TrackRadius(geometry));
+        float horizon = TrackBackdrop.Build(world, geometry);
+        TrackLook.Apply(lighting, geometry.Definition, TrackRadius(geometry), horizon);
+        return lighting.FogEnd;
     }
 
     /// <summary>Half the larger side of the circuit's plan-view bounds.</summary>
@@ -105,7 +108,7 @@ public static class RaceScene
         return MathF.Max(max.X - min.X, max.Z - min.Z) * 0.5f;
     }
 
-    static void RaceFlow(World world, TrackGeometry geometry, LapCounter lapCounter)
+    static void RaceFlow(World world, TrackGeometry geometry, LapCounter lapCounter, float fogEnd)
     {
         InventoryCar inventory = CarCatalog.Inventory();
         lapCounter.inventoryItemCar = inventory;
@@ -118,7 +121,7 @@ public static class RaceScene
         lapCounter.Txt_P2_Lap = hud.TxtP2Lap;
 
         var mobile = MobileControls.Build(world, inventory.b_mobile);
-        var (cam1, cam2) = Cameras(world, geometry);
+        var (cam1, cam2) = Cameras(world, geometry, fogEnd + 40f);
 
         var gmObject = new SceneObject(world, "Game_Manager");
         var countdownAudio = gmObject.AddComponent<AudioSource>();
@@ -153,9 +156,8 @@ public static class RaceScene
     }
 
     /// <summary>Player 1's camera (with the listener) and player 2's, which waits inactive on the right half.</summary>
-    static (Cam_Follow p1, Cam_Follow p2) Cameras(World world, TrackGeometry geometry)
+    static (Cam_Follow p1, Cam_Follow p2) Cameras(World world, TrackGeometry geometry, float far)
     {
-        float far = TrackRadius(geometry) * 2.5f + 40f;
         var p1 = ChaseCamera(world, "Camera_P1", ViewportRect.Full, 0, far, geometry.GridSlots[0].Pose);
         p1.SceneObject.AddComponent<AudioListener>();
         var p2 = ChaseCamera(world, "Camera_P2", ViewportRect.RightHalf, 1, far, geometry.GridSlots[Math.Min(1, geometry.GridSlots.Count - 1)].Pose);
@@ -174,7 +176,8 @@ public static class RaceScene
         var camera = obj.AddComponent<Camera>();
         camera.rect = rect;
         camera.Depth = depth;
-        camera.FieldOfView = 64f;
+        var lens = obj.AddComponent<ChaseLens>();
+        camera.FieldOfView = lens.fullScreenFieldOfView;
         camera.NearClip = 0.03f;
         camera.FarClip = far;
         var follow = obj.AddComponent<Cam_Follow>();

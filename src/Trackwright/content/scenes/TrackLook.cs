@@ -18,7 +18,9 @@ public static class TrackLook
     static Vector3 Rgb(TrackRgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
     /// <summary>Fills a scene's lighting from the track: sun and ambient by theme, sky and fog from the palette.</summary>
-    public static void Apply(SceneLighting target, TrackDefinition definition, float trackRadius)
+    /// <param name="trackRadius">Half the circuit's larger side.</param>
+    /// <param name="horizon">How far from the track's centre the backdrop stands.</param>
+    public static void Apply(SceneLighting target, TrackDefinition definition, float trackRadius, float horizon)
     {
         TrackPalette p = definition.Palette;
         Vector3 sky = Rgb(p.Sky), fog = Rgb(p.Fog), ground = Rgb(p.Ground);
@@ -26,12 +28,15 @@ public static class TrackLook
 
         target.SunDirection = theme.Sun;
         target.SunColor = theme.SunColor;
-        target.AmbientSky = Vector3.Lerp(sky, Vector3.One, 0.35f) * theme.Ambient;
-        target.AmbientGround = Vector3.Lerp(ground, Vector3.One, 0.25f) * theme.Ambient * 0.7f;
+        // Sky light tinted by the sky, bounce light by the ground; with the sun they just reach full brightness
+        // on a face turned to the sun, so pale walls keep their stripes instead of burning out to white.
+        target.AmbientSky = Vector3.Lerp(sky, Vector3.One, 0.3f) * (0.6f * theme.Ambient);
+        target.AmbientGround = Vector3.Lerp(ground, Vector3.One, 0.3f) * (0.42f * theme.Ambient);
         target.FogColor = fog;
-        // Haze starts beyond the part of the track a player sees at once and swallows the far edge of the ground.
-        target.FogStart = MathF.Max(18f, trackRadius * 0.55f);
-        target.FogEnd = MathF.Max(60f, trackRadius * 2.2f + 25f);
+        // Haze starts a little past the nearest bend and thickens until the backdrop, seen from across the
+        // track, is a faint silhouette: far things look far, and nothing ends at a hard edge.
+        target.FogStart = trackRadius + 6f;
+        target.FogEnd = MathF.Max(target.FogStart + 30f, horizon + trackRadius + 15f);
         target.SkyTop = Vector3.Lerp(sky, theme.Zenith, 0.45f);
         target.SkyHorizon = Vector3.Lerp(fog, sky, 0.25f);
         target.SkyBottom = Vector3.Lerp(fog, ground, 0.5f);
