@@ -105,6 +105,21 @@ public class ChaseCameraTests
         Assert.Same(car.camTarget.Transform, cam.target);
     }
 
+    [Theory]
+    [InlineData(true, 0f, 0f, 0.5f, 1f)]      // split screen: player 1 takes the left half
+    [InlineData(false, 0.5f, 0f, 0.5f, 1f)]   // otherwise the scene's rectangle stays
+    public void Init_camera_sets_the_left_half_only_on_a_split_screen(bool split, float x, float y, float w, float h)
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { FrameTime = H });
+        var car = new SceneObject(host.World, "Car").AddComponent<CarController>();
+        car.camTarget = new SceneObject(host.World, "camTarget", car.Transform);
+        var camObj = new SceneObject(host.World, "Camera");
+        var camera = camObj.AddComponent<Camera>();
+        camera.rect = new ViewportRect(0.5f, 0f, 0.5f, 1f);
+        camObj.AddComponent<Cam_Follow>().InitCamera(car, split);
+        Assert.Equal(new ViewportRect(x, y, w, h), camera.rect);
+    }
+
     [Fact]
     public void Automatic_search_takes_the_last_tagged_car()
     {

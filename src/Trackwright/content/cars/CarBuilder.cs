@@ -34,7 +34,8 @@ public static class CarBuilder
         var root = new SceneObject(world, s.Name) { Tag = "Car", Layer = CarLayers.Car };
         var rb = root.AddComponent<Rigidbody>();
         rb.mass = s.Mass;
-        rb.angularDrag = 0.05f;
+        // Some turning drag of its own: in the air the car has no other, and a spin off a kerb would carry to the landing.
+        rb.angularDrag = 3f;
 
         var car = root.AddComponent<CarController>();
         Tune(car, s, bodyBottom);
