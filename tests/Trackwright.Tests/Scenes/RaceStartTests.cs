@@ -29,7 +29,7 @@ public class RaceStartTests
     static bool? Shown(World world, string label)
     {
         var link = Single(world, label).GetComponent<HudLabel>()!;
-        var parts = new List<bool> { link.SceneObject.ActiveInHierarchy, link.shadow!.SceneObject.ActiveInHierarchy };
+        var parts = new List<bool> { link.SceneObject.ActiveInHierarchy, link.shadow!.SceneObject.ActiveInHierarchy, link.stroke!.SceneObject.ActiveInHierarchy };
         parts.AddRange(link.followers.Select(f => f.ActiveInHierarchy));
         if (parts.All(p => p)) return true;
         if (parts.All(p => !p)) return false;
@@ -90,6 +90,7 @@ public class RaceStartTests
         Assert.True(Rect(world, "Player1LapCounter").XMax < timer.X && timer.XMax < Rect(world, "Player2Position").X);
         var p2 = world.Find("Player2Position")!.GetComponent<HudLabel>()!;
         Assert.Equal(p2.label!.text, p2.shadow!.text);
+        Assert.Equal(p2.label.text, p2.stroke!.text);
     }
 
     [Fact]

@@ -13,6 +13,9 @@ public sealed class HudLabel : Component
     public Text? label;
     public Text? shadow;
 
+    /// <summary>A copy in the label's own colour, a hair to one side: the system font has no bold face, this thickens it.</summary>
+    public Text? stroke;
+
     /// <summary>Drawn before the label (plates); shown exactly while the label is.</summary>
     public List<SceneObject> followers = new();
 
@@ -20,12 +23,17 @@ public sealed class HudLabel : Component
     {
         if (label is null) return;
         bool visible = label.SceneObject.ActiveSelf;
-        if (shadow is not null)
-        {
-            Match(shadow.SceneObject, visible);
-            if (!ReferenceEquals(shadow.text, label.text)) shadow.text = label.text;
-        }
+        Mirror(shadow, visible);
+        Mirror(stroke, visible);
         for (int i = 0; i < followers.Count; i++) Match(followers[i], visible);
+    }
+
+    void Mirror(Text? copy, bool visible)
+    {
+        if (copy is null) return;
+        Match(copy.SceneObject, visible);
+        if (!ReferenceEquals(copy.text, label!.text)) copy.text = label.text;
+        if (copy == stroke) copy.color = label.color;
     }
 
     static void Match(SceneObject obj, bool visible)

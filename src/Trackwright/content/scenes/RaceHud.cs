@@ -19,6 +19,7 @@ public sealed class RaceHud
     static readonly Vector4 Caption = new(1f, 0.82f, 0.2f, 1f);
     static readonly Vector4 CountdownColour = new(1f, 0.84f, 0.16f, 1f);
     static readonly Vector2 ShadowOffset = new(3f, 3f);
+    static readonly Vector2 StrokeOffset = new(1.5f, 0f);
 
     /// <summary>How far the displays beside the centre line keep from it, clear of the timer between them.</summary>
     public const float SplitGap = 135f;
@@ -125,6 +126,10 @@ public sealed class RaceHud
         Fill(shadow.SceneObject, offset + ShadowOffset);
         shadow.color = Shadow;
         shadow.wrap = false;
+        var stroke = UIFactory.CreateText(group, name + "_Stroke", text, UIFactory.Center, offset + StrokeOffset, Vector2.Zero, fontSize, TextAnchor.MiddleCenter);
+        Fill(stroke.SceneObject, offset + StrokeOffset);
+        stroke.color = colour;
+        stroke.wrap = false;
         var label = UIFactory.CreateText(group, name, text, UIFactory.Center, offset, Vector2.Zero, fontSize, TextAnchor.MiddleCenter);
         Fill(label.SceneObject, offset);
         label.color = colour;
@@ -132,6 +137,7 @@ public sealed class RaceHud
         var link = label.SceneObject.AddComponent<HudLabel>();
         link.label = label;
         link.shadow = shadow;
+        link.stroke = stroke;
         shadowObject = shadow.SceneObject;
         return label;
     }
