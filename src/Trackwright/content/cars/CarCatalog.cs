@@ -94,7 +94,7 @@ public static class CarCatalog
         CabinColor = Rgb(0.1f, 0.3f, 0.2f),
         AccentColor = Rgb(0.1f, 0.7f, 0.3f),
         Length = 0.4f,
-        Width = 0.19f,
+        Width = 0.205f,
         BodyHeight = 0.065f,
         CabinHeight = 0.05f,
         CabinLength = 0.16f,
