@@ -134,5 +134,9 @@ public class RaceStartTests
         host.RunFor(1.1f);
         Assert.Equal("", countdown.text);
         Assert.NotEqual("00:000", timer.text);
+        // The running timer's shadow and stroke keep up with it.
+        var link = timer.GetComponent<HudLabel>()!;
+        Assert.Same(timer.text, link.shadow!.text);
+        Assert.Same(timer.text, link.stroke!.text);
     }
 }
