@@ -315,6 +315,8 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
         {
             c.Shapes.Add(s);
             _shapeById[s.ShapeId] = (IColliderShape)s;
+            // A static shape never leaves its box; left active, the tree refits every road triangle each step.
+            if (rb is null) _jw.DynamicTree.DeactivateProxy(s);
         }
         _shapeScratch.Clear();
     }

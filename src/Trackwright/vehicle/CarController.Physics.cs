@@ -100,6 +100,8 @@ public sealed partial class CarController
 
     void Suspension(float h, float speed, Quaternion rotation)
     {
+        // The slope ray starts at the body and the body does not move within a step, so one cast serves every wheel.
+        float theta = float.NaN;
         for (int i = 0; i < RayCastWheels.Length; i++)
         {
             var wheel = RayCastWheels[i];
@@ -120,7 +122,7 @@ public sealed partial class CarController
             springforce2[i] = springConstant * current_Length2[i];
             damperForce2[i] = damperConstant * springVelocity2[i];
 
-            float theta = SlopeAngle(rotation);
+            if (float.IsNaN(theta)) theta = SlopeAngle(rotation);
             StepAntiSlide(h, speed, theta);
 
             Vector3 push = (wheelUp * Slide_01 + Vector3.UnitY * Slide_02) * (springforce2[i] + damperForce2[i]);
