@@ -5,7 +5,8 @@ namespace Trackwright.Bench;
 /// <summary>
 /// A real game window on one race scene, for the screenshot and frame-time commands. The settings live in a
 /// fresh folder (or --data DIR), so a run never touches the player's own settings; --players stores the
-/// player count, and the Arcade mode when no mode is stored, before the scene opens.
+/// player count, and the Arcade mode when no mode is stored, before the scene opens. With --drive the human
+/// cars are driven by autopilots instead of the keyboard.
 /// </summary>
 static class RaceWindow
 {
@@ -17,6 +18,7 @@ static class RaceWindow
         int players = args.Int("players", 1);
         if (players is not (1 or 2)) throw new BenchArgsException("--players must be 1 or 2");
 
+        SimulatedInputDevice? autopilotInput = args.Has("drive") ? new SimulatedInputDevice() : null;
         ownFolder = args.Has("data") ? null : Path.Combine(Path.GetTempPath(), "trackwright-bench-" + Guid.NewGuid().ToString("N"));
         var host = new DesktopHost(new DesktopHostOptions
         {
@@ -29,7 +31,9 @@ static class RaceWindow
             RecordFrameTimes = recordFrames,
             Install = TrackwrightGame.Install,
             FirstScene = scene,
+            InputDevice = autopilotInput,
         });
+        if (autopilotInput is not null) host.World.AddSystem(new WindowAutopilots(autopilotInput));
         var store = host.World.Store;
         if (!store.HasKey("Which_GameMode")) store.SetString("Which_GameMode", "Arcade");
         store.SetInt("HowManyPlayers", players);
