@@ -4,7 +4,7 @@ using Trackwright.Engine;
 namespace Trackwright;
 
 /// <summary>Chase camera: trails its car from behind and above, swings with its heading and looks at it.</summary>
-public sealed class Cam_Follow : Component
+public sealed class Cam_Follow : Component, IInterpolatedPose
 {
     public Transform? target;
     public float distance = 10f;
@@ -15,6 +15,9 @@ public sealed class Cam_Follow : Component
     public bool b_Find_Target_Automatically;
 
     readonly List<SceneObject> _cars = new();
+    Vector3 _previousPosition, _stepPosition;
+    Quaternion _previousRotation = Quaternion.Identity, _stepRotation = Quaternion.Identity;
+    bool _hasSteps;
 
     /// <summary>Follows the car's camera target; on a split screen this camera takes the left half.</summary>
     public void InitCamera(CarController car, bool b_Splitscreen)
@@ -40,7 +43,11 @@ public sealed class Cam_Follow : Component
 
     protected override void OnPhysicsStep()
     {
-        if (b_Pause || target is null) return;
+        if (b_Pause || target is null)
+        {
+            RememberStep();
+            return;
+        }
         float h = World.Clock.FrameTime;
         Vector3 targetPosition = target.Position;
 
@@ -56,5 +63,33 @@ public sealed class Cam_Follow : Component
         Vector3 position = targetPosition - back * distance;
         Transform.Position = new Vector3(position.X, currentHeight, position.Z);
         Transform.LookAt(targetPosition);
+        RememberStep();
+    }
+
+    void RememberStep()
+    {
+        _previousPosition = _hasSteps ? _stepPosition : Transform.Position;
+        _previousRotation = _hasSteps ? _stepRotation : Transform.Rotation;
+        _stepPosition = Transform.Position;
+        _stepRotation = Transform.Rotation;
+        _hasSteps = true;
+    }
+
+    /// <summary>
+    /// The camera moves in physics steps like the car it follows; drawn between its last two steps it stays in
+    /// step with the car's drawn pose instead of juddering at display rates above 50 Hz.
+    /// </summary>
+    bool IInterpolatedPose.TryGetRenderPose(float blend, out Vector3 position, out Quaternion rotation)
+    {
+        bool movedByHand = Vector3.DistanceSquared(Transform.Position, _stepPosition) > 1e-10f;
+        if (!_hasSteps || movedByHand)
+        {
+            position = default;
+            rotation = default;
+            return false;
+        }
+        position = Vector3.Lerp(_previousPosition, _stepPosition, blend);
+        rotation = Quaternion.Slerp(_previousRotation, _stepRotation, blend);
+        return true;
     }
 }

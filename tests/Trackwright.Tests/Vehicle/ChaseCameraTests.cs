@@ -137,4 +137,29 @@ public class ChaseCameraTests
         host.Frame();
         Assert.Same(last.camTarget!.Transform, cam.target);
     }
+
+    [Fact]
+    public void Between_steps_the_camera_is_drawn_between_its_last_two_poses_and_holds_still_while_paused()
+    {
+        var (host, cam, target) = Scene(5f, 5f, 0f, 0f);
+        using var scene = host;
+        host.FrameTime = 0.01f;                        // 100 Hz display over 50 Hz physics
+        IInterpolatedPose pose = cam;
+        for (int i = 0; i < 9; i++)
+        {
+            target.Position += new Vector3(0f, 0f, 0.05f);
+            host.Frame();
+        }
+        Assert.Equal(0.5f, host.World.Clock.StepBlend, 3);
+        Assert.True(pose.TryGetRenderPose(0.5f, out Vector3 drawn, out _));
+        Assert.InRange(drawn.Z, cam.Transform.Position.Z - 0.2f, cam.Transform.Position.Z - 1e-4f);
+
+        cam.Pause();
+        host.Frames(4);
+        Assert.True(pose.TryGetRenderPose(0.5f, out Vector3 paused, out _));
+        Assert.Equal(cam.Transform.Position, paused);
+
+        cam.Transform.Position = new Vector3(9f, 9f, 9f);   // moved by hand: drawn where it was put
+        Assert.False(pose.TryGetRenderPose(0.5f, out _, out _));
+    }
 }
