@@ -39,5 +39,11 @@ if (!store.HasKey("Which_GameMode"))
     store.SetString("Which_GameMode", "Arcade");
     store.SetInt("HowManyPlayers", 1);
 }
+// The lap counter tells cars apart by name, so every slot needs a car of its own.
+for (int slot = 0; slot < 4; slot++)
+{
+    string key = "Player_" + slot + "_CarLastSelection";
+    if (!store.HasKey(key)) store.SetInt(key, slot % CarCatalog.Templates.Count);
+}
 
 return host.Run();
