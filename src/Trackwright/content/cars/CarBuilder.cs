@@ -135,7 +135,7 @@ public static class CarBuilder
         c.Color = s.CabinColor;
         c.AddBox(new Vector3(0f, cabinMid, s.CabinShiftZ), new Vector3(s.Width * 0.8f, s.CabinHeight, s.CabinLength));
         c.Color = s.BodyColor;
-        c.AddBox(new Vector3(0f, cabinTop - 0.004f, s.CabinShiftZ), new Vector3(s.Width * 0.82f, 0.008f, s.CabinLength * 0.86f));
+        c.AddBox(new Vector3(0f, cabinTop + 0.003f, s.CabinShiftZ), new Vector3(s.Width * 0.82f, 0.008f, s.CabinLength * 0.86f));
         Visual(grp, "Cabin", c.Build(s.Name + "_cabin"));
 
         var shadowObj = Child(grp, "BlobShadow", Vector3.Zero);
