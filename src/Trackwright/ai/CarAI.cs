@@ -81,11 +81,11 @@ public sealed partial class CarAI : Component
     public const string ObstacleRight = "Right";
 
     /// <summary>
-    /// Barely a nudge for a car far ahead, a firm turn once it is close: a strong pull at long range would throw
-    /// a car off its line at every car it follows, since the rays reach six units.
+    /// A firm swerve even at the rays' full reach, and a hard one up close. Gentler curves were tried on every
+    /// track: they leave a car sitting behind the one ahead until the two touch, and the pack then piles into
+    /// the first slow car, human or not.
     /// </summary>
-    public static readonly ResponseCurve AvoidanceCurve =
-        ResponseCurve.Polyline((0f, 0f), (0.5f, 0.01f), (0.8f, 0.05f), (0.92f, 0.12f), (1f, 0.25f));
+    public static readonly ResponseCurve AvoidanceCurve = ResponseCurve.Polyline((0f, 0.1f), (0.6f, 0.4f), (1f, 1f));
 
     /// <summary>The table this car's values came from, when the race has one.</summary>
     public DifficultyManager? DifficultyTable => difficultyManager;
