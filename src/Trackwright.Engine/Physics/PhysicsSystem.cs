@@ -552,38 +552,6 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
         rb.CurrentRotation = rb.WrittenRotation;
     }
 
-    // ---------------------------------------------------------------- interpolation
-
-    /// <summary>Works out, for every body, where it is drawn at <paramref name="blend"/> between the last two steps. Runs by itself late in each frame.</summary>
-    public void Interpolate(float blend)
-    {
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var rb = _bodies[i];
-            if (rb.IsTeleported)
-            {
-                rb.RenderCorrection = Matrix4x4.Identity;
-                continue;
-            }
-            Vector3 p = Vector3.Lerp(rb.PreviousPosition, rb.CurrentPosition, blend);
-            Quaternion q = Quaternion.Slerp(rb.PreviousRotation, rb.CurrentRotation, blend);
-            Quaternion turn = Quaternion.Normalize(q * Quaternion.Conjugate(rb.WrittenRotation));
-            rb.RenderCorrection = Matrix4x4.CreateTranslation(-rb.WrittenPosition)
-                * Matrix4x4.CreateFromQuaternion(turn)
-                * Matrix4x4.CreateTranslation(p);
-        }
-    }
-
-    /// <summary>The matrix to draw <paramref name="t"/> with: its real pose, carried along with its body's interpolated pose.</summary>
-    public Matrix4x4 RenderMatrix(Transform t)
-    {
-        for (var p = t; p is not null; p = p.Parent)
-            if (_bodyByTransform.TryGetValue(p, out var rb)) return t.LocalToWorld * rb.RenderCorrection;
-        return t.LocalToWorld;
-    }
-
-    public void LateFrame() => Interpolate(_world.Clock.StepBlend);
-
     // ---------------------------------------------------------------- queries
 
     /// <summary>

@@ -37,7 +37,6 @@ public sealed class Rigidbody : Component, IInterpolatedPose
     internal Quaternion WrittenRotation = Quaternion.Identity;
     internal Vector3 PreviousPosition, CurrentPosition;
     internal Quaternion PreviousRotation = Quaternion.Identity, CurrentRotation = Quaternion.Identity;
-    internal Matrix4x4 RenderCorrection = Matrix4x4.Identity;
 
     internal Vector3 PendingForce;
     internal Vector3 PendingTorque;
