@@ -30,10 +30,11 @@ internal sealed class ContactTracker
     readonly PhysicsSystem _system;
     readonly PhysicsEvents _events;
     readonly Action<Arbiter> _beginCollide;
-    readonly Dictionary<long, Sample> _begun = new();
-    readonly HashSet<(ulong, ulong)> _reportedBodies = new();
-    readonly Dictionary<long, PairState> _now = new();
-    readonly Dictionary<long, int> _lastSeen = new();
+    // Sized for a full grid scraping walls and road at once, so a race never grows them mid-step.
+    readonly Dictionary<long, Sample> _begun = new(256);
+    readonly HashSet<(ulong, ulong)> _reportedBodies = new(64);
+    readonly Dictionary<long, PairState> _now = new(256);
+    readonly Dictionary<long, int> _lastSeen = new(512);
     int _step;
 
     /// <summary>Steps a pair may lose its contacts and still count as the same touch (resting jitter, edge hand-over).</summary>

@@ -19,8 +19,8 @@ internal sealed class PhysicsEvents
     }
 
     readonly World _world;
-    readonly List<Entry> _entries = new();
-    readonly List<Entry> _delivering = new();
+    readonly List<Entry> _entries = new(128);
+    readonly List<Entry> _delivering = new(128);
 
     public PhysicsEvents(World world) => _world = world;
 

@@ -15,8 +15,8 @@ internal sealed class TriggerTracker
 {
     readonly PhysicsSystem _system;
     readonly PhysicsEvents _events;
-    Dictionary<long, (Collider A, Collider B)> _now = new();
-    Dictionary<long, (Collider A, Collider B)> _before = new();
+    Dictionary<long, (Collider A, Collider B)> _now = new(128);
+    Dictionary<long, (Collider A, Collider B)> _before = new(128);
 
     public TriggerTracker(PhysicsSystem system, PhysicsEvents events)
     {
