@@ -9,14 +9,20 @@ namespace Trackwright;
 public static class DifficultyTables
 {
     /// <summary>Easy, Medium and Expert, in the order the stored "DifficultyChoise" indexes them.</summary>
+    /// <remarks>
+    /// Entry 0 (player number 2) starts on the front row beside player 1 and so runs in clear air; it gets a
+    /// touch less speed than the two cars behind, which lose time in the first bends. The spread between
+    /// levels comes mostly from the fixed speed offset: the random draws stay small, so that cars of one level
+    /// finish close together whatever they drive.
+    /// </remarks>
     public static List<_difficulties> Default() => new()
     {
-        // Easy: well below a human's top speed, wandering across the road, unsure in the bends.
-        Level(speed: [-0.9f, -0.95f, -1.0f], aimRate: 40, aim: 0.3f, speedRate: 50, randomSpeed: -0.25f, yawRate: 50, yaw: -15f),
-        // Medium: close to a human's pace on the straights, a loose line.
-        Level(speed: [-0.45f, -0.5f, -0.55f], aimRate: 60, aim: 0.2f, speedRate: 65, randomSpeed: -0.15f, yawRate: 70, yaw: -10f),
-        // Expert: flat out on the racing line, rarely a slip.
-        Level(speed: [0f, -0.04f, -0.08f], aimRate: 85, aim: 0.1f, speedRate: 85, randomSpeed: -0.08f, yawRate: 90, yaw: -5f),
+        // Easy: about a third slower than a steady human, wandering across the road, hesitant in the bends.
+        Level(speed: [-0.67f, -0.65f, -0.65f], aimRate: 40, aim: 0.3f, speedRate: 60, randomSpeed: -0.15f, yawRate: 50, yaw: -15f),
+        // Medium: a loose line, a little slower everywhere.
+        Level(speed: [-0.32f, -0.3f, -0.3f], aimRate: 60, aim: 0.2f, speedRate: 70, randomSpeed: -0.1f, yawRate: 70, yaw: -10f),
+        // Expert: the racing line, a little over the car's own top speed, rarely a slip.
+        Level(speed: [0.08f, 0.1f, 0.1f], aimRate: 85, aim: 0.1f, speedRate: 85, randomSpeed: -0.06f, yawRate: 90, yaw: -5f),
     };
 
     /// <summary>Puts the default table on the race manager's object.</summary>
