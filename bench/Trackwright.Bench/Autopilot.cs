@@ -16,6 +16,7 @@ sealed class Autopilot
     readonly CarController _car;
     readonly CarPathFollow _path;
     readonly SimulatedInputDevice _input;
+    float _stuckFor;
 
     public Autopilot(CarController car, SimulatedInputDevice input)
     {
@@ -44,6 +45,17 @@ sealed class Autopilot
         bool brake = bend > SharpBendDegrees && speed > 2.2f;
         Hold(_car.key_Up, !tooFast);
         Hold(_car.key_Down, brake);
+        AskForRespawnWhenStuck(speed);
+    }
+
+    /// <summary>Pinned against a wall with its wheels down, a car never respawns by itself; a player presses the key.</summary>
+    void AskForRespawnWhenStuck(float speed)
+    {
+        bool racing = !_car.b_CountdownActivate && !_car.b_CarIsRespawning;
+        _stuckFor = racing && speed < 0.1f ? _stuckFor + _car.World.Clock.RealFrameTime : 0f;
+        bool press = _stuckFor > 3f;
+        Hold(_car.key_Respawn, press);
+        if (press) _stuckFor = 0f;
     }
 
     public void Release()
@@ -52,6 +64,7 @@ sealed class Autopilot
         Hold(_car.key_Right, false);
         Hold(_car.key_Up, false);
         Hold(_car.key_Down, false);
+        Hold(_car.key_Respawn, false);
     }
 
     /// <summary>How much the route turns over the next stretch, in degrees.</summary>

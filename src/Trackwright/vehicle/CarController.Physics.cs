@@ -178,6 +178,9 @@ public sealed partial class CarController
 
     void Landing(Vector3 lv)
     {
+        // A hidden car keeps the speed it vanished with; left to this check it would restart the redraw cooldown
+        // every second, and the shared clock t would hold the respawn in its second phase for good.
+        if (b_CarIsRespawning) return;
         if (lv.Y >= -0.2f || NumberOfWheelThatTouchGround <= 2 || !b_allowRandomCarValue) return;
         if (!Physics.Raycast(World, rb!.position, -Vector3.UnitY, LandingRayLength, myLayerMask)) return;
         StartSequence("I_AllowRandomCarValue");

@@ -61,7 +61,7 @@ public static class CarBuilder
             new Vector3(s.Width * 0.5f + 0.01f, bodyBottom + s.BodyHeight * 0.5f, s.Length * 0.5f - 0.05f));
         ai.obj_pivotCheckCarCollisionRearRight = Child(root, "pivotCheckCarCollisionRearRight",
             new Vector3(s.Width * 0.5f + 0.01f, bodyBottom + s.BodyHeight * 0.5f, -s.Length * 0.5f + 0.05f));
-        ai.curveOvaidObstacle = ResponseCurve.Smooth((0f, 0.05f), (0.6f, 0.3f), (1f, 1f));
+        root.AddComponent<CheckOtherCarCollision>().car = ai;
         return root;
     }
 

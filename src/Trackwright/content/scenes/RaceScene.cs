@@ -124,6 +124,7 @@ public static class RaceScene
         var (cam1, cam2) = Cameras(world, geometry, fogEnd + 40f);
 
         var gmObject = new SceneObject(world, "Game_Manager");
+        DifficultyTables.AddTo(gmObject);
         var countdownAudio = gmObject.AddComponent<AudioSource>();
         countdownAudio.spatialBlend = 0f;
         var gm = gmObject.AddComponent<Game_Manager>();
