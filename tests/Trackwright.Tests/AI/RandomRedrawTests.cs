@@ -67,4 +67,14 @@ public sealed class RandomRedrawTests
         Assert.True(TimeUntil(rig, () => !car.b_allowRandomCarValue, 2f) >= 0f, "the car never landed");
         Assert.Equal(5f, car.randomSpeedOffset);
     }
+
+    [Fact]
+    public void A_car_landing_while_it_respawns_draws_nothing()
+    {
+        var (rig, car) = DroppedCar();
+        using var _ = rig;
+        car.b_CarIsRespawning = true;
+        Assert.Equal(-1f, TimeUntil(rig, () => !car.b_allowRandomCarValue, 1.5f));
+        Assert.Equal(5f, car.randomSpeedOffset);
+    }
 }
