@@ -122,7 +122,8 @@ static class TrackPhysicsBench
             drivers.Add(car.AddComponent(new RayDriver { Body = rb, Route = geometry.Route, Progress = d }));
         }
 
-        host.Frames(Math.Min(250, steps / 4));          // settle on the road and warm the JIT
+        // Settle on the road, warm the JIT and let the pair and contact tables reach their racing size (a lap).
+        host.Frames(2000);
 
         var times = new List<double>(steps);
         var sw = new Stopwatch();
