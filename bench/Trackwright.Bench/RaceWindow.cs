@@ -37,6 +37,7 @@ static class RaceWindow
         var store = host.World.Store;
         if (!store.HasKey("Which_GameMode")) store.SetString("Which_GameMode", "Arcade");
         store.SetInt("HowManyPlayers", players);
+        if (args.Has("difficulty")) store.SetInt("DifficultyChoise", args.Int("difficulty", 0));
         // A fresh store would put the same car in every slot; give each slot its own so a picture shows the field.
         for (int slot = 0; slot < 4; slot++)
             if (!store.HasKey("Player_" + slot + "_CarLastSelection"))
