@@ -21,7 +21,7 @@ internal sealed class AiRig : IDisposable
     public HeadlessHost Host { get; }
     public World World => Host.World;
 
-    public static float RestHeight(CarSpec spec) => CarBuilder.RestRayDistance(spec) + 0.005f;
+    public static float RestHeight(CarDesign design) => CarBuilder.RestRayDistance(design) + 0.005f;
 
     /// <summary>A square of road centred on the origin.</summary>
     public SceneObject Ground(float size = 30f, float cell = 0.37f)
@@ -63,13 +63,13 @@ internal sealed class AiRig : IDisposable
     }
 
     /// <summary>A car from a real template; a CPU car gets its aim point far ahead unless one exists.</summary>
-    public CarController Spawn(int player = 2, bool cpu = true, Vector3? position = null, float heading = 0f, CarSpec? spec = null)
+    public CarController Spawn(int player = 2, bool cpu = true, Vector3? position = null, float heading = 0f, CarDesign? design = null)
     {
-        spec ??= CarCatalog.Comet;
-        Vector3 p = position ?? new Vector3(0f, RestHeight(spec), 0f);
+        design ??= CarCatalog.Comet;
+        Vector3 p = position ?? new Vector3(0f, RestHeight(design), 0f);
         if (World.Find("P" + player + "_Target") is null)
             AimPoint(player, p + Vector3.Transform(new Vector3(0f, 0f, 20f), MathX.Euler(0f, heading, 0f)));
-        var root = World.Instantiate(CarBuilder.Template(spec), p, MathX.Euler(0f, heading, 0f));
+        var root = World.Instantiate(CarBuilder.Template(design), p, MathX.Euler(0f, heading, 0f));
         var car = root.GetComponent<CarController>()!;
         car.playerNumber = player;
         root.GetComponent<CarAI>()!.enabled = cpu;

@@ -108,7 +108,7 @@ public sealed class CarAIObstacleTests
     public static TheoryData<string> CarNames()
     {
         var names = new TheoryData<string>();
-        foreach (var spec in CarCatalog.Specs) names.Add(spec.Name);
+        foreach (var design in CarCatalog.Designs) names.Add(design.Name);
         return names;
     }
 
@@ -118,8 +118,8 @@ public sealed class CarAIObstacleTests
     {
         using var rig = new AiRig();
         rig.Ground();
-        var spec = CarCatalog.Specs.First(s => s.Name == carName);
-        var car = rig.Spawn(spec: spec);
+        var design = CarCatalog.Designs.First(s => s.Name == carName);
+        var car = rig.Spawn(design: design);
         var ai = car.GetComponent<CarAI>()!;
         // Every layer but the road: the car's own bumpers, body and cabin lie across the paths of its rays.
         ai.myLayerMask = ~Physics.LayerBit(CarLayers.Road);

@@ -6,13 +6,13 @@ namespace Trackwright.Tests.Vehicle;
 
 public class CarCatalogTests
 {
-    public static IEnumerable<object[]> Cars => CarCatalog.Specs.Select(s => new object[] { s.Name });
+    public static IEnumerable<object[]> Cars => CarCatalog.Designs.Select(s => new object[] { s.Name });
 
     static (CarRig rig, CarController car) Built(string name)
     {
         var rig = new CarRig();
         rig.Ground();
-        var car = rig.Spawn(CarCatalog.Specs.Single(s => s.Name == name));
+        var car = rig.Spawn(CarCatalog.Designs.Single(s => s.Name == name));
         rig.Step();
         return (rig, car);
     }
@@ -20,10 +20,10 @@ public class CarCatalogTests
     [Fact]
     public void Six_distinct_cars_every_slot_can_choose()
     {
-        Assert.True(CarCatalog.Specs.Count >= 6);
-        Assert.Equal(CarCatalog.Specs.Count, CarCatalog.Specs.Select(s => s.Name).Distinct().Count());
-        Assert.Equal(CarCatalog.Specs.Count, CarCatalog.Specs.Select(s => s.BodyColor).Distinct().Count());
-        Assert.Equal(CarCatalog.Specs.Count, CarCatalog.Specs.Select(s => (s.Mass, s.Force, s.YawRate, s.GripMin, s.MaxSpeed)).Distinct().Count());
+        Assert.True(CarCatalog.Designs.Count >= 6);
+        Assert.Equal(CarCatalog.Designs.Count, CarCatalog.Designs.Select(s => s.Name).Distinct().Count());
+        Assert.Equal(CarCatalog.Designs.Count, CarCatalog.Designs.Select(s => s.BodyColor).Distinct().Count());
+        Assert.Equal(CarCatalog.Designs.Count, CarCatalog.Designs.Select(s => (s.Mass, s.Force, s.YawRate, s.GripMin, s.MaxSpeed)).Distinct().Count());
         var inventory = CarCatalog.Inventory();
         Assert.Equal(4, inventory.inventoryItem.Count);
         Assert.All(inventory.inventoryItem, slot => Assert.Equal(CarCatalog.Templates, slot.Cars));

@@ -7,9 +7,9 @@ namespace Trackwright.Tests.Vehicle;
 /// <summary>How every car of the catalogue drives, measured on real bodies over real meshes.</summary>
 public class CarFeelTests
 {
-    public static IEnumerable<object[]> Cars => CarCatalog.Specs.Select(s => new object[] { s.Name });
+    public static IEnumerable<object[]> Cars => CarCatalog.Designs.Select(s => new object[] { s.Name });
 
-    static CarSpec Spec(string name) => CarCatalog.Specs.Single(s => s.Name == name);
+    static CarDesign Design(string name) => CarCatalog.Designs.Single(s => s.Name == name);
 
     static float SideSlip(CarController car)
     {
@@ -23,7 +23,7 @@ public class CarFeelTests
     {
         using var rig = new CarRig();
         rig.Ground();
-        var car = rig.Spawn(Spec(name), new Vector3(0.1f, 0.3f, 0.2f));
+        var car = rig.Spawn(Design(name), new Vector3(0.1f, 0.3f, 0.2f));
         rig.Seconds(1f);
         Assert.Equal(4, car.NumberOfWheelThatTouchGround);
         float y = car.Transform.Position.Y;
@@ -32,7 +32,7 @@ public class CarFeelTests
         Assert.True(car.Transform.Up.Y > 0.999f);
         var v = car.rb!.velocity;
         Assert.True(new Vector2(v.X, v.Z).Length() < 0.01f);
-        float rest = CarBuilder.RestRayDistance(Spec(name));
+        float rest = CarBuilder.RestRayDistance(Design(name));
         Assert.InRange(y, rest - 0.01f, rest + 0.015f);
     }
 
@@ -42,7 +42,7 @@ public class CarFeelTests
     {
         using var rig = new CarRig();
         rig.Ground();
-        var car = rig.Spawn(Spec(name));
+        var car = rig.Spawn(Design(name));
         rig.Seconds(1f);
         rig.Host.Input.Press(KeyCode.UpArrow);
         float t = rig.TimeUntil(() => car.rb!.velocity.Length() >= 0.9f * car.Vmax, 4f);
@@ -55,7 +55,7 @@ public class CarFeelTests
     {
         using var rig = new CarRig();
         rig.Ground();
-        var car = rig.Spawn(Spec(name));
+        var car = rig.Spawn(Design(name));
         rig.Seconds(1f);
         rig.Host.Input.Press(KeyCode.UpArrow);
         rig.Seconds(2.5f);
@@ -83,7 +83,7 @@ public class CarFeelTests
     {
         using var rig = new CarRig();
         rig.Ground(40f, 0.23f, Hill);
-        var car = rig.Spawn(Spec(name), new Vector3(0.1f, 0.3f, -3f));
+        var car = rig.Spawn(Design(name), new Vector3(0.1f, 0.3f, -3f));
         rig.Seconds(1f);
         rig.Host.Input.Press(KeyCode.UpArrow);
         float slowest = 9f;
@@ -107,7 +107,7 @@ public class CarFeelTests
     {
         using var rig = new CarRig();
         rig.Ground(40f, 0.23f, Kicker);
-        var car = rig.Spawn(Spec(name), new Vector3(0.1f, 0.3f, -4f));
+        var car = rig.Spawn(Design(name), new Vector3(0.1f, 0.3f, -4f));
         rig.Seconds(1f);
         rig.Host.Input.Press(KeyCode.UpArrow);
         bool flew = false;
@@ -134,7 +134,7 @@ public class CarFeelTests
         using var rig = new CarRig();
         rig.Ground();
         rig.Block(new Vector3(0.6f, 0.15f, 6f), new Vector3(0.15f, 0.3f, 20f));
-        var car = rig.Spawn(Spec(name), new Vector3(0.1f, 0.3f, -4f), heading: 12f);
+        var car = rig.Spawn(Design(name), new Vector3(0.1f, 0.3f, -4f), heading: 12f);
         rig.Seconds(1f);
         rig.Host.Input.Press(KeyCode.UpArrow);
         float minUp = 1f, maxX = -9f;
@@ -157,7 +157,7 @@ public class CarFeelTests
         using var rig = new CarRig();
         rig.Ground();
         var standing = rig.Spawn(CarCatalog.Comet, new Vector3(0f, 0.3f, 3f), heading: 90f);
-        var car = rig.Spawn(Spec(name), new Vector3(0f, 0.3f, -1f));
+        var car = rig.Spawn(Design(name), new Vector3(0f, 0.3f, -1f));
         rig.Seconds(1f);
         rig.Host.Input.Press(KeyCode.UpArrow);
         float minUp = 1f;

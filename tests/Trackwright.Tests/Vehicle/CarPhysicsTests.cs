@@ -8,11 +8,11 @@ public class CarPhysicsTests
 {
     const float H = CarRig.H;
 
-    static (CarRig rig, CarController car) Settled(bool cpu = false, bool countdown = false, CarSpec? spec = null)
+    static (CarRig rig, CarController car) Settled(bool cpu = false, bool countdown = false, CarDesign? design = null)
     {
         var rig = new CarRig();
         rig.Ground();
-        var car = cpu ? rig.SpawnCpuWithoutDriver(spec) : rig.Spawn(spec);
+        var car = cpu ? rig.SpawnCpuWithoutDriver(design) : rig.Spawn(design);
         rig.Step();
         car.b_CountdownActivate = countdown;
         rig.Seconds(0.6f);

@@ -52,11 +52,11 @@ public sealed class CarRig : IDisposable
         return obj;
     }
 
-    public CarController Spawn(CarSpec? spec = null, Vector3? position = null, float heading = 0f, bool cpu = false, int player = 1)
+    public CarController Spawn(CarDesign? design = null, Vector3? position = null, float heading = 0f, bool cpu = false, int player = 1)
     {
-        spec ??= CarCatalog.Comet;
-        Vector3 p = position ?? new Vector3(0f, CarBuilder.RestRayDistance(spec) + 0.02f, 0f);
-        var root = World.Instantiate(CarBuilder.Template(spec), p, MathX.Euler(0f, heading, 0f));
+        design ??= CarCatalog.Comet;
+        Vector3 p = position ?? new Vector3(0f, CarBuilder.RestRayDistance(design) + 0.02f, 0f);
+        var root = World.Instantiate(CarBuilder.Template(design), p, MathX.Euler(0f, heading, 0f));
         var car = root.GetComponent<CarController>()!;
         car.playerNumber = player;
         root.GetComponent<CarAI>()!.enabled = cpu;
@@ -67,9 +67,9 @@ public sealed class CarRig : IDisposable
     /// A CPU car driven by its button flags alone: the tests set the flags the CPU driver would, so the
     /// driver's own decisions stay out of them.
     /// </summary>
-    public CarController SpawnCpuWithoutDriver(CarSpec? spec = null, Vector3? position = null)
+    public CarController SpawnCpuWithoutDriver(CarDesign? design = null, Vector3? position = null)
     {
-        var car = Spawn(spec, position);
+        var car = Spawn(design, position);
         Step();
         car.b_AutoAcceleration = true;
         return car;

@@ -4,7 +4,7 @@ using Trackwright.Engine;
 namespace Trackwright;
 
 /// <summary>
-/// Builds a car from its <see cref="CarSpec"/>: a low-poly body and cabin, four wheels on pivots, the colliders,
+/// Builds a car from its <see cref="CarDesign"/>: a low-poly body and cabin, four wheels on pivots, the colliders,
 /// the ray origins, the sounds and the components that drive it. The car's origin is the plane of its wheel-ray
 /// origins, so the suspension settles with the road <c>restLength - weight / (4 springConstant)</c> below it.
 /// </summary>
@@ -19,12 +19,12 @@ public static class CarBuilder
     // Wheel order everywhere: front right, front left, rear right, rear left.
     static readonly string[] WheelNames = { "FR", "FL", "RR", "RL" };
 
-    public static Template Template(CarSpec spec) => new(spec.Name, world => Build(world, spec));
+    public static Template Template(CarDesign design) => new(design.Name, world => Build(world, design));
 
     /// <summary>How far below the car's origin the road lies once the car has settled.</summary>
-    public static float RestRayDistance(CarSpec s) => s.RestLength - s.Mass * Gravity / (4f * s.SpringConstant);
+    public static float RestRayDistance(CarDesign s) => s.RestLength - s.Mass * Gravity / (4f * s.SpringConstant);
 
-    public static SceneObject Build(World world, CarSpec s)
+    public static SceneObject Build(World world, CarDesign s)
     {
         float dRest = RestRayDistance(s);
         float bodyBottom = -dRest + MathF.Max(MinClearance, dRest - 0.75f * s.BodyHeight);
@@ -78,7 +78,7 @@ public static class CarBuilder
         return cloud;
     });
 
-    static void Tune(CarController car, CarSpec s, float bodyBottom)
+    static void Tune(CarController car, CarDesign s, float bodyBottom)
     {
         car.MaxSpeed = s.MaxSpeed;
         car.Force = s.Force;
@@ -104,7 +104,7 @@ public static class CarBuilder
         car.offsetWheelRear = s.WheelRadius + 0.03f;
     }
 
-    static void BuildLook(World world, SceneObject grp, CarSpec s, float bodyBottom, float bodyTop, float cabinTop)
+    static void BuildLook(World world, SceneObject grp, CarDesign s, float bodyBottom, float bodyTop, float cabinTop)
     {
         var b = new MeshBuilder();
         float midY = (bodyBottom + bodyTop) * 0.5f;
@@ -148,7 +148,7 @@ public static class CarBuilder
                 : (false, Vector3.Zero, Vector3.UnitY);
     }
 
-    static void BuildColliders(SceneObject root, CarController car, CarSpec s, float bodyBottom, float bodyTop, float cabinTop)
+    static void BuildColliders(SceneObject root, CarController car, CarDesign s, float bodyBottom, float bodyTop, float cabinTop)
     {
         // The wheel rays start inside the body box, which rays then ignore; its bottom stays clear of the road.
         var body = Child(root, "BodyCollider", Vector3.Zero, CarLayers.Car);
@@ -193,7 +193,7 @@ public static class CarBuilder
         return obj;
     }
 
-    static void BuildWheels(SceneObject root, CarController car, CarSpec s, float dRest)
+    static void BuildWheels(SceneObject root, CarController car, CarDesign s, float dRest)
     {
         var rays = new SceneObject[4];
         float restCentre = -dRest + s.WheelRadius;
@@ -217,7 +217,7 @@ public static class CarBuilder
         car.RayCastWheels = rays;
     }
 
-    static MeshData WheelMesh(CarSpec s)
+    static MeshData WheelMesh(CarDesign s)
     {
         var b = new MeshBuilder { Transform = Matrix4x4.CreateRotationZ(MathF.PI / 2f) };
         b.Color = s.WheelColor;

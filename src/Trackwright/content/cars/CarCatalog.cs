@@ -9,7 +9,7 @@ public static class CarCatalog
     static Vector4 Rgb(float r, float g, float b) => new(r, g, b, 1f);
 
     /// <summary>The all-rounder every other car is measured against.</summary>
-    public static readonly CarSpec Comet = new()
+    public static readonly CarDesign Comet = new()
     {
         Name = "Comet",
         GripMin = 0.9f,
@@ -20,7 +20,7 @@ public static class CarCatalog
     };
 
     /// <summary>Boxy and heavy: slower, but it holds its line and shrugs off bumps.</summary>
-    public static readonly CarSpec Brick = new()
+    public static readonly CarDesign Brick = new()
     {
         Name = "Brick",
         BodyColor = Rgb(0.15f, 0.35f, 0.8f),
@@ -44,7 +44,7 @@ public static class CarCatalog
     };
 
     /// <summary>Light and twitchy: turns in hard and launches quickly.</summary>
-    public static readonly CarSpec Wasp = new()
+    public static readonly CarDesign Wasp = new()
     {
         Name = "Wasp",
         BodyColor = Rgb(0.98f, 0.8f, 0.1f),
@@ -69,7 +69,7 @@ public static class CarCatalog
     };
 
     /// <summary>Loose at the back: lets go early in a full-lock turn and slides far.</summary>
-    public static readonly CarSpec Drifter = new()
+    public static readonly CarDesign Drifter = new()
     {
         Name = "Drifter",
         BodyColor = Rgb(0.55f, 0.2f, 0.75f),
@@ -86,7 +86,7 @@ public static class CarCatalog
     };
 
     /// <summary>Long and low with the highest speed limit, slow off the line.</summary>
-    public static readonly CarSpec Bullet = new()
+    public static readonly CarDesign Bullet = new()
     {
         Name = "Bullet",
         GripMin = 0.85f,
@@ -111,7 +111,7 @@ public static class CarCatalog
     };
 
     /// <summary>Soft and tall on big wheels: floats over bumps and lands jumps softly.</summary>
-    public static readonly CarSpec Mule = new()
+    public static readonly CarDesign Mule = new()
     {
         Name = "Mule",
         GripMin = 0.9f,
@@ -135,15 +135,15 @@ public static class CarCatalog
         BodyRoll = 6f,
     };
 
-    public static IReadOnlyList<CarSpec> Specs { get; } = new[] { Comet, Brick, Wasp, Drifter, Bullet, Mule };
+    public static IReadOnlyList<CarDesign> Designs { get; } = new[] { Comet, Brick, Wasp, Drifter, Bullet, Mule };
 
     /// <summary>One template per car, in catalogue order; every slot of the inventory lists all of them.</summary>
     public static IReadOnlyList<Template> Templates { get; } = BuildTemplates();
 
     static Template[] BuildTemplates()
     {
-        var templates = new Template[Specs.Count];
-        for (int i = 0; i < templates.Length; i++) templates[i] = CarBuilder.Template(Specs[i]);
+        var templates = new Template[Designs.Count];
+        for (int i = 0; i < templates.Length; i++) templates[i] = CarBuilder.Template(Designs[i]);
         return templates;
     }
 

@@ -32,7 +32,7 @@ internal static class SceneryBuilder
         var placed = new List<SceneryPlacement>();
         var random = new TrackRandom(scenery.Seed);
         PlaceGrandstands(layout, scenery.Grandstands, terrain, footprint, wallThickness, placed);
-        foreach (SceneryItemSpec item in scenery.Items)
+        foreach (SceneryItemRule item in scenery.Items)
             for (int n = 0; n < item.Count; n++)
                 PlaceOne(layout, item, terrain, footprint, wallThickness, random, placed);
         return placed;
@@ -54,7 +54,7 @@ internal static class SceneryBuilder
         }
     }
 
-    static void PlaceOne(TrackLayout layout, SceneryItemSpec item, Terrain terrain, RoadFootprint footprint, float wallThickness,
+    static void PlaceOne(TrackLayout layout, SceneryItemRule item, Terrain terrain, RoadFootprint footprint, float wallThickness,
         TrackRandom random, List<SceneryPlacement> placed)
     {
         for (int attempt = 0; attempt < AttemptsPerProp; attempt++)

@@ -156,7 +156,7 @@ public sealed partial class TrackDefinition
             Check(Scenery.Theme is { Length: >= 1 and <= 32 }, "scenery.theme must be 1 to 32 characters");
             Check(Scenery.Grandstands is >= 0 and <= 6, "scenery.grandstands must be 0 to 6");
             Check(Scenery.Items is not null && Scenery.Items.Count <= 16, "scenery.items must hold at most 16 entries");
-            foreach (SceneryItemSpec? item in Scenery.Items ?? [])
+            foreach (SceneryItemRule? item in Scenery.Items ?? [])
             {
                 Check(item is not null && item.Count is >= 0 and <= 500, "scenery item count must be 0 to 500");
                 Check(item is not null && InRange(item.MinScale, 0.2f, 5f) && InRange(item.MaxScale, item.MinScale, 5f),

@@ -9,7 +9,7 @@ public sealed class TrackScenery
     /// <summary>Seed of the scatter, so a track always looks the same.</summary>
     public int Seed { get; init; } = 1;
 
-    public IReadOnlyList<SceneryItemSpec> Items { get; init; } = [];
+    public IReadOnlyList<SceneryItemRule> Items { get; init; } = [];
 
     /// <summary>Grandstands beside the start straight.</summary>
     public int Grandstands { get; init; }

@@ -1,7 +1,7 @@
 namespace Trackwright.Content;
 
 /// <summary>How many props of one kind to scatter around a track, and their size range.</summary>
-public sealed class SceneryItemSpec
+public sealed class SceneryItemRule
 {
     public SceneryKind Kind { get; init; }
 

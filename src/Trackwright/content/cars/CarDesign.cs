@@ -4,7 +4,7 @@ using Trackwright.Engine;
 namespace Trackwright;
 
 /// <summary>What makes one car of the catalogue: its look, its size and its tuning.</summary>
-public sealed record CarSpec
+public sealed record CarDesign
 {
     public required string Name { get; init; }
 
