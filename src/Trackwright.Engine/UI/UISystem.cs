@@ -28,17 +28,25 @@ public sealed class UISystem : IWorldSystem, ICanvasRenderer, IDisposable
     long _canvasSequence;
     double _time;
     RenderSystem? _renderer;
+    readonly Func<bool> _drawsToWindow;
 
     SceneObject? _pressObject;
     Selectable? _pressSelectable;
     UiRect _pressRect;
     Selectable? _hover;
 
+    /// <summary>
+    /// Only the world whose renderer is attached to the window may touch its graphics context: a window opened
+    /// by another world in the same process (tests run several) belongs to another thread.
+    /// </summary>
+    bool DrawsToWindow() => (_renderer ?? World.GetSystem<RenderSystem>()) is { IsAttached: true } && UiPainter.RaylibWindowOpen;
+
     public UISystem(World world)
     {
         World = world ?? throw new ArgumentNullException(nameof(world));
-        _fonts = new UiFonts(world.Log);
-        _painter = new UiPainter(_fonts);
+        _drawsToWindow = DrawsToWindow;
+        _fonts = new UiFonts(world.Log, _drawsToWindow);
+        _painter = new UiPainter(_fonts, _drawsToWindow);
         JoinRenderer();
     }
 
@@ -54,7 +62,7 @@ public sealed class UISystem : IWorldSystem, ICanvasRenderer, IDisposable
     public Vector2 HeadlessScreenSize { get; set; } = new(1280, 720);
 
     /// <summary>The window size in screen units, or <see cref="HeadlessScreenSize"/> without a window.</summary>
-    public Vector2 ScreenSize => UiPainter.WindowReady ? new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) : HeadlessScreenSize;
+    public Vector2 ScreenSize => DrawsToWindow() ? new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) : HeadlessScreenSize;
 
     /// <summary>The first active, enabled focus owner of the world.</summary>
     public EventSystem? CurrentEventSystem
@@ -134,7 +142,7 @@ public sealed class UISystem : IWorldSystem, ICanvasRenderer, IDisposable
         for (int i = 0; i < _selectables.Count; i++) _selectables[i].SyncVisuals();
         BuildNodes(new Vector2(screenWidth, screenHeight));
         for (int i = 0; i < _selectables.Count; i++) _selectables[i].ApplyTint();
-        if (!UiPainter.WindowReady) return;
+        if (!DrawsToWindow()) return;
 
         _painter.BeginFrame();
         for (int i = 0; i < _nodes.Count; i++)

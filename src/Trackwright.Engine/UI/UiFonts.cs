@@ -20,7 +20,13 @@ internal sealed unsafe class UiFonts : IDisposable
     byte[]? _fileBytes;
     bool _searched;
 
-    public UiFonts(Log log) => _log = log;
+    readonly Func<bool> _drawsToWindow;
+
+    public UiFonts(Log log, Func<bool> drawsToWindow)
+    {
+        _log = log;
+        _drawsToWindow = drawsToWindow;
+    }
 
     /// <summary>The font file in use, or null before the first load or when raylib's own font stands in.</summary>
     public string? FontPath { get; private set; }
@@ -28,7 +34,7 @@ internal sealed unsafe class UiFonts : IDisposable
     /// <summary>A face with metrics: a loaded font when a window exists, approximate metrics otherwise.</summary>
     public Face FaceFor(float pixelSize)
     {
-        if (!UiPainter.WindowReady) return Face.Approximate;
+        if (!_drawsToWindow()) return Face.Approximate;
         int bucket = Sizes.Length - 1;
         for (int i = 0; i < Sizes.Length; i++)
             if (Sizes[i] >= pixelSize) { bucket = i; break; }
@@ -72,7 +78,7 @@ internal sealed unsafe class UiFonts : IDisposable
 
     public void Dispose()
     {
-        bool window = UiPainter.WindowReady;
+        bool window = _drawsToWindow();
         for (int i = 0; i < _faces.Length; i++)
         {
             if (window && _faces[i] is { Owned: true } face) Raylib.UnloadFont(face.Font);

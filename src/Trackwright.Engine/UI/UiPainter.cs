@@ -19,10 +19,16 @@ internal sealed unsafe class UiPainter : IDisposable
     readonly UiFonts _fonts;
     long _frame;
 
-    public UiPainter(UiFonts fonts) => _fonts = fonts;
+    readonly Func<bool> _drawsToWindow;
 
-    /// <summary>Whether raylib has a window (and so a graphics context) on this process.</summary>
-    public static bool WindowReady
+    public UiPainter(UiFonts fonts, Func<bool> drawsToWindow)
+    {
+        _fonts = fonts;
+        _drawsToWindow = drawsToWindow;
+    }
+
+    /// <summary>Whether raylib has a window (and so a graphics context) in this process.</summary>
+    public static bool RaylibWindowOpen
     {
         get
         {
@@ -30,6 +36,9 @@ internal sealed unsafe class UiPainter : IDisposable
             catch (DllNotFoundException) { return false; }
         }
     }
+
+    /// <summary>Whether this world draws into the window, on the thread that owns its graphics context.</summary>
+    public bool WindowReady => _drawsToWindow();
 
     public int UploadedTextureCount => _textures.Count;
 
