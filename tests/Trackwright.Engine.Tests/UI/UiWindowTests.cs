@@ -9,8 +9,30 @@ public class UiWindowTests
     static readonly Vector4 Red = new(0.9f, 0.1f, 0.1f, 1f);
     static readonly Vector4 Blue = new(0.1f, 0.2f, 0.9f, 1f);
 
+    /// <summary>While the window is open, a second, headless world lays out a label of its own.</summary>
+    sealed class OtherWorldProbe : Component
+    {
+        public Vector2? SeenSize;
+        public string? SeenFont;
+
+        protected internal override void OnFrame()
+        {
+            if (SeenSize is not null) return;
+            using var other = new HeadlessHost();
+            var canvas = UIFactory.CreateCanvas(other.World, "Other");
+            UIFactory.CreateText(canvas.SceneObject, "Label", "hello", UIFactory.Center, Vector2.Zero, new Vector2(200, 40), 24);
+            other.Frame();
+            var ui = UISystem.Of(other.World);
+            SeenSize = ui.ScreenSize;
+            SeenFont = ui.FontPath;
+        }
+    }
+
+    static OtherWorldProbe? s_probe;
+
     static void BuildMenu(World world)
     {
+        s_probe = new SceneObject(world, "OtherWorldProbe").AddComponent(new OtherWorldProbe());
         var canvas = UIFactory.CreateCanvas(world, "Canvas_MainMenu");
         var root = canvas.SceneObject;
         var background = UIFactory.CreateStretch(root, "Background").SceneObject.AddComponent<Image>();
@@ -63,6 +85,9 @@ public class UiWindowTests
             font = UISystem.Of(host.World).FontPath;
         }
         Assert.Equal(DesktopHost.ExitOk, code);
+        // The window belongs to the world that opened it: another world keeps its headless size and never loads fonts.
+        Assert.Equal(new Vector2(1280, 720), s_probe!.SeenSize);
+        Assert.Null(s_probe.SeenFont);
         if (Environment.GetEnvironmentVariable("TRACKWRIGHT_KEEP_SHOTS") is { Length: > 0 } keep)
             File.Copy(shot, Path.Combine(keep, "ui-menu.png"), overwrite: true);
 
