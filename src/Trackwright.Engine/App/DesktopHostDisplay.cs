@@ -23,6 +23,11 @@ internal static unsafe class DesktopHostDisplay
         return CanConnect(display) ? null : $"cannot connect to the X display '{display}': check that it is running and that this user may use it";
     }
 
+    /// <summary>Held around every use of Xlib from our side, the check here and the window's opening.</summary>
+    public static readonly object Gate = new();
+
+    static bool s_threadsInitialised;
+
     // libX11 stays loaded once opened: Xlib registers handlers that must outlive any connection made with it.
     static bool CanConnect(string display)
     {
@@ -30,16 +35,26 @@ internal static unsafe class DesktopHostDisplay
         if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out IntPtr open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out IntPtr close))
             return false;
         IntPtr name = Marshal.StringToCoTaskMemUTF8(display);
-        try
+        lock (Gate)
         {
-            IntPtr connection = ((delegate* unmanaged<IntPtr, IntPtr>)open)(name);
-            if (connection == IntPtr.Zero) return false;
-            ((delegate* unmanaged<IntPtr, int>)close)(connection);
-            return true;
-        }
-        finally
-        {
-            Marshal.FreeCoTaskMem(name);
+            try
+            {
+                // Xlib is only safe across threads when XInitThreads is the first Xlib call of the process, and
+                // this check can come before the window's own start-up (tests open windows beside other work).
+                if (!s_threadsInitialised && NativeLibrary.TryGetExport(lib, "XInitThreads", out IntPtr init))
+                {
+                    ((delegate* unmanaged<int>)init)();
+                    s_threadsInitialised = true;
+                }
+                IntPtr connection = ((delegate* unmanaged<IntPtr, IntPtr>)open)(name);
+                if (connection == IntPtr.Zero) return false;
+                ((delegate* unmanaged<IntPtr, int>)close)(connection);
+                return true;
+            }
+            finally
+            {
+                Marshal.FreeCoTaskMem(name);
+            }
         }
     }
 }
