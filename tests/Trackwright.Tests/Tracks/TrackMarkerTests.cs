@@ -43,6 +43,10 @@ public class TrackMarkerTests
         for (int j = i + 1; j < 4; j++)
             Assert.True(Vector3.Distance(g.GridSlots[i].Pose.Position, g.GridSlots[j].Pose.Position) > 0.45f, "cars on the grid must not touch");
         Assert.True(Locate(g, g.GridSlots[0].Pose.Position).Lateral * Locate(g, g.GridSlots[1].Pose.Position).Lateral < 0, "two columns");
+        // A car straight behind another starts inside its obstacle rays and swerves at the launch.
+        for (int back = 2; back < 4; back++)
+            Assert.True(MathF.Abs(Locate(g, g.GridSlots[back].Pose.Position).Lateral - Locate(g, g.GridSlots[back - 2].Pose.Position).Lateral) >= 0.2f,
+                $"{g.GridSlots[back].Name} stands straight behind {g.GridSlots[back - 2].Name}");
     }
 
     [Theory]

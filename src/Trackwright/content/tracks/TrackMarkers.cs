@@ -28,7 +28,10 @@ internal static class TrackMarkers
         for (int i = 0; i < GridSetBack.Length; i++)
         {
             TrackSection s = layout.FrameAt(layout.LineDistance - GridSetBack[i]);
-            float lateral = MathF.Min(0.5f, s.HalfWidth - 0.35f) * (i % 2 == 0 ? -1 : 1);
+            // The second row sits half as far out as the first, so no car starts straight behind another,
+            // where the CPU drivers' obstacle rays would make it swerve at the launch.
+            float spread = i < 2 ? 1f : 0.5f;
+            float lateral = MathF.Min(0.5f, s.HalfWidth - 0.35f) * spread * (i % 2 == 0 ? -1 : 1);
             slots.Add(new GridSlot($"Start_Position_0{i + 1}", new Pose(s.Surface(lateral), Facing(s))));
         }
         return slots;
