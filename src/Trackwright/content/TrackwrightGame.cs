@@ -26,9 +26,10 @@ public static class TrackwrightGame
         Install(world, Tracks);
     }
 
-    /// <summary>Registers the race scenes of the given tracks (tests pass their own).</summary>
+    /// <summary>Registers the menu and the race scenes of the given tracks (tests pass their own).</summary>
     public static void Install(World world, IReadOnlyList<TrackDefinition> tracks)
     {
+        world.Scenes.Register(MenuScene.Name, MenuIndex, MenuScene.Build);
         for (int i = 0; i < tracks.Count; i++)
         {
             TrackDefinition track = tracks[i];
