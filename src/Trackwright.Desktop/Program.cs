@@ -33,17 +33,6 @@ using var host = new DesktopHost(new DesktopHostOptions
 host.Services = new AppServices(host.World.Log);
 
 // Until the menu exists the game drops straight into a one-player Arcade race on the first track.
-var store = host.World.Store;
-if (!store.HasKey("Which_GameMode"))
-{
-    store.SetString("Which_GameMode", "Arcade");
-    store.SetInt("HowManyPlayers", 1);
-}
-// The lap counter tells cars apart by name, so every slot needs a car of its own.
-for (int slot = 0; slot < 4; slot++)
-{
-    string key = "Player_" + slot + "_CarLastSelection";
-    if (!store.HasKey(key)) store.SetInt(key, slot % CarCatalog.Templates.Count);
-}
+FirstRunChoices.WriteMissing(host.World.Store, CarCatalog.Templates.Count);
 
 return host.Run();
