@@ -45,7 +45,7 @@ public sealed partial class SetupInputs
         }
         if (!b_WaitForInputs) return;
         // Escape is a keyboard key, yet it cancels here too: a pad player can always back out at the keyboard.
-        if (input.GetKey(KeyCode.Escape))
+        if (input.GetKey(KeyCode.Escape) || input.GetKeyDown(KeyCode.Escape))
         {
             b_WaitForInputs = false;
             Refuse(InputCanceled);

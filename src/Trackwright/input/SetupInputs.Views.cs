@@ -34,8 +34,8 @@ public sealed partial class SetupInputs
             At(block.Shadow, r)?.SetActive(gamepad);
         }
         // A hidden row cannot keep the focus: the player's controller button takes it.
-        if (eventSystem?.currentSelectedGameObject is { ActiveInHierarchy: false } lost && block.Buttons.Contains(lost))
-            eventSystem.SetSelectedGameObject(World.Find(k == 0 ? ControllerButtonJ1 : ControllerButtonJ2));
+        if (eventSystem?.currentSelectedGameObject is { ActiveSelf: false } lost && block.Buttons.Contains(lost))
+            eventSystem.SetSelectedGameObject(ControllerButton(k));
     }
 
     static T? At<T>(List<T?> list, int i) where T : class => i < list.Count ? list[i] : null;
@@ -69,8 +69,17 @@ public sealed partial class SetupInputs
         if (ControllerLabel(p) is { } label) label.text = type;
     }
 
-    Text? ControllerLabel(int p) =>
-        World.Find(p == 0 ? ControllerButtonJ1 : ControllerButtonJ2)?.Transform.Find("txt")?.SceneObject.GetComponent<Text>();
+    Text? ControllerLabel(int p) => ControllerButton(p)?.Transform.Find("txt")?.SceneObject.GetComponent<Text>();
+
+    // Looked up once found; the page may still be waking (its children not yet active) when it asks.
+    readonly SceneObject?[] _controllerButtons = new SceneObject?[2];
+
+    SceneObject? ControllerButton(int p)
+    {
+        if (_controllerButtons[p] is { IsDestroyed: false } known) return known;
+        string name = p == 0 ? ControllerButtonJ1 : ControllerButtonJ2;
+        return _controllerButtons[p] = World.Find(name) ?? Transform.FindDeep(name)?.SceneObject;
+    }
 
     /// <summary>A row shows its stored value for its player's controller type.</summary>
     void ShowStored(int player, int action)
@@ -213,7 +222,7 @@ public sealed partial class SetupInputs
         int count = ConnectedGamepads();
         for (int p = 0; p < 2; p++)
         {
-            if (World.Find(p == 0 ? ControllerButtonJ1 : ControllerButtonJ2)?.GetComponent<Button>() is { } button)
+            if (ControllerButton(p)?.GetComponent<Button>() is { } button)
                 button.interactable = count >= p + 1;
             if (TypeOf(p + 1) != Gamepad || count >= p + 1) continue;
             bool wasListening = b_WaitForInputs && RowPlayer() == p + 1;

@@ -43,7 +43,9 @@ public static class ControlsPage
             cars.updateAllCarInputsWhenExitInputMenu();
         });
         obj.AddComponent<ControlsPageBinding>().setup = setup;
-        obj.AddComponent<PageFirstSelected>().first = setup.ListOfVisualizationObjects[0].Buttons[0]!.GetComponent<Button>();
+        // Last child of the page: it wakes after the rows, so the first row can already take the focus.
+        new SceneObject(ctx.World, "FocusOnOpen", obj.Transform).AddComponent<PageFirstSelected>().first =
+            setup.ListOfVisualizationObjects[0].Buttons[0]!.GetComponent<Button>();
         EnsureMenuKeys(ctx.World);
         return page;
     }
