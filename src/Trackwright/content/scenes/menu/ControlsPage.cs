@@ -12,7 +12,7 @@ public static class ControlsPage
 {
     public static readonly string[] Captions = { "Steer left", "Steer right", "Accelerate", "Brake", "Other", "Respawn", "Validate", "Back", "Pause" };
 
-    public const float BlockWidth = 600f, BlockTop = 100f;
+    public const float BlockWidth = 600f, BlockTop = 98f;
     static readonly Vector4 PlayerColor = new(1f, 0.84f, 0.2f, 1f);
     static readonly Vector4 StatusColor = new(0.7f, 0.74f, 0.82f, 1f);
     static readonly Vector4 MessageColor = new(1f, 0.55f, 0.35f, 1f);
@@ -33,7 +33,7 @@ public static class ControlsPage
         var reset = UIFactory.CreateButton(obj, SetupInputs.DefaultButton, "Reset to defaults", UIFactory.BottomRight, new Vector2(-40f, -40f), new Vector2(300f, 64f),
             () => setup.PressNavigationButton(SetupInputs.DefaultButton));
         Tag(reset, SetupInputs.NavigationTag);
-        var help = UIFactory.CreateText(obj, "Txt_Help", ControlsPageLook.IdleHelp, UIFactory.BottomCenter, new Vector2(0f, -52f), new Vector2(620f, 44f), 18);
+        var help = UIFactory.CreateText(obj, "Txt_Help", ControlsPageLook.IdleHelp, UIFactory.BottomCenter, new Vector2(0f, -42f), new Vector2(640f, 56f), 18);
         help.color = StatusColor;
         look.Help = help;
 

@@ -17,8 +17,8 @@ public sealed class ControlsPageLook : Component
     public static readonly Vector4 CaptionColor = new(0.62f, 0.82f, 1f, 1f);
     public static readonly Vector4 UnboundColor = new(0.6f, 0.62f, 0.68f, 1f);
 
-    public const float RowTop = 96f, RowStep = 42f, RowHeight = 38f;
-    public const string IdleHelp = "Choose a row and press Enter, A or click it, then press the new control";
+    public const float RowTop = 92f, RowStep = 40f, RowHeight = 36f;
+    public const string IdleHelp = "Choose a row and press Enter or A, or click it,\nthen press the new control";
 
     public SetupInputs? setup;
     public string[] Captions = Array.Empty<string>();
@@ -72,6 +72,7 @@ public sealed class ControlsPageLook : Component
         var label = r < block.InputNames.Count ? block.InputNames[r] : null;
         if (label is not null) label.color = listening && blinkOn ? ListeningLabel : UIFactory.ButtonLabel;
         if (r >= Readable[k].Count || Readable[k][r] is not { } readable) return;
+        readable.SceneObject.SetActive(button.ActiveSelf);
         if (listening)
         {
             _captionFrom[k, r] = null;
@@ -110,9 +111,9 @@ public sealed class ControlsPageLook : Component
         {
             (_helpPlayer, _helpRow, _helpPad) = (player, row, pad);
             string action = row < Captions.Length ? Captions[row] : BindingKeys.ActionName(row);
-            _help = "Player " + player + ", " + action + ": "
-                + (pad ? "press a button on gamepad " + player + ", or push a stick or trigger all the way" : "press the new key")
-                + "   ·   Esc cancels";
+            _help = "Player " + player + " · " + action + "\n"
+                + (pad ? "press a button of pad " + player + ", or a stick or trigger all the way" : "press the new key")
+                + "  ·  Esc cancels";
         }
         return _help;
     }
