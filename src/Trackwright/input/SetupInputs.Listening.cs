@@ -92,7 +92,7 @@ public sealed partial class SetupInputs
             if (player != gamepad + 1) Refuse(NeedJoystick + player);
             else ApplyGamepadValue(player, action, value);
         }
-        World.Find(MenuKeysObject)?.GetComponent<CheckForInputs>()?.updateInputs();
+        RefreshMenuKeys();
     }
 
     void ApplyGamepadValue(int player, int action, string value)

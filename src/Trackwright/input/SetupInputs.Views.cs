@@ -135,7 +135,7 @@ public sealed partial class SetupInputs
         write(KeepWritten);
         ShowView(0, s_ControllerType == Gamepad);
         ShowView(1, s_ControllerTypeP2 == Gamepad);
-        World.Find(MenuKeysObject)?.GetComponent<CheckForInputs>()?.updateInputs();
+        RefreshMenuKeys();
     }
 
     void KeepWritten(int player, string device, int action, string value)

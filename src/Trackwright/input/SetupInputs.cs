@@ -55,8 +55,9 @@ public sealed partial class SetupInputs : Component
     {
         eventSystem ??= World.Find("EventSystem")?.GetComponent<EventSystem>();
         if (eventSystem is null) World.Log.Write("Trackwright : SetupInputs found no object named EventSystem; rows cannot be chosen with keys or pads");
-        if (!DefaultBindings.Exist(World.Store)) DefaultInputsParameters();
-        else LoadInputsValues();
+        // As the race does: a group cut short is completed, keeping whatever the player had set.
+        if (!DefaultBindings.Exist(World.Store) && DefaultBindings.WriteMissing(World.Store, defaultInputsValues) > 0) RefreshMenuKeys();
+        LoadInputsValues();
         ShowKeyboardForBoth();
     }
 
@@ -153,6 +154,9 @@ public sealed partial class SetupInputs : Component
             if (input.GetKeyDown(all[i])) return all[i];
         return KeyCode.None;
     }
+
+    /// <summary>The pad's validate and pause keys are read again wherever the scene keeps them.</summary>
+    void RefreshMenuKeys() => World.Find(MenuKeysObject)?.GetComponent<CheckForInputs>()?.updateInputs();
 
     string TypeOf(int player) => player == 1 ? s_ControllerType : s_ControllerTypeP2;
 

@@ -52,6 +52,16 @@ public class ControlsPageTests
     }
 
     [Fact]
+    public void A_group_cut_short_is_completed_and_keeps_the_players_own_keys()
+    {
+        using var rig = new ControlsRig(store: s => s.SetString(Key(1, Desktop, BindingAction.Left), "Q"));
+        Assert.Equal("Q", rig.Label(BindingAction.Left, 1));
+        Assert.Equal("RightArrow", rig.Stored(1, Desktop, BindingAction.Right));
+        Assert.Equal("Joystick2Button9", rig.Stored(2, Pad, BindingAction.Pause));
+        Assert.True(DefaultBindings.Exist(rig.Store));
+    }
+
+    [Fact]
     public void A_new_key_is_stored_at_once_and_the_press_key_state_shows_while_the_row_listens()
     {
         using var rig = new ControlsRig();

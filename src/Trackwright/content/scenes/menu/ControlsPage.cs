@@ -13,8 +13,6 @@ public static class ControlsPage
     public static readonly string[] Captions = { "Steer left", "Steer right", "Accelerate", "Brake", "Other", "Respawn", "Validate", "Back", "Pause" };
 
     public const float BlockWidth = 600f, BlockTop = 98f;
-    static readonly Vector4 PlayerColor = new(1f, 0.84f, 0.2f, 1f);
-    static readonly Vector4 StatusColor = new(0.7f, 0.74f, 0.82f, 1f);
     static readonly Vector4 MessageColor = new(1f, 0.55f, 0.35f, 1f);
 
     public static CanvasGroup Build(MenuPageContext ctx)
@@ -34,7 +32,7 @@ public static class ControlsPage
             () => setup.PressNavigationButton(SetupInputs.DefaultButton));
         Tag(reset, SetupInputs.NavigationTag);
         var help = UIFactory.CreateText(obj, "Txt_Help", ControlsPageLook.IdleHelp, UIFactory.BottomCenter, new Vector2(0f, -42f), new Vector2(640f, 56f), 18);
-        help.color = StatusColor;
+        help.color = MenuLook.Soft;
         look.Help = help;
 
         MenuPages.BackButton(ctx, page, () =>
@@ -53,20 +51,18 @@ public static class ControlsPage
     static void BuildBlock(SceneObject page, SetupInputs setup, ControlsPageLook look, int player)
     {
         int k = player - 1;
-        var panel = UIFactory.CreateImage(page, "Panel_J" + player, UIFactory.TopLeft, new Vector2(20f + k * (BlockWidth + 40f), BlockTop),
-            new Vector2(BlockWidth, 500f), UIFactory.PanelColor, ImageShape.Panel);
-        panel.raycastTarget = false;
+        var panel = MenuLook.PanelAt(page, "Panel_J" + player, UIFactory.TopLeft, new Vector2(20f + k * (BlockWidth + 40f), BlockTop), new Vector2(BlockWidth, 500f));
         var block = panel.SceneObject;
         look.Panels[k] = panel.GetComponent<RectTransform>();
 
         var title = UIFactory.CreateText(block, "Txt_Player_J" + player, "PLAYER " + player, UIFactory.TopLeft, new Vector2(20f, 10f), new Vector2(240f, 44f), 30, TextAnchor.MiddleLeft);
-        title.color = PlayerColor;
+        title.color = MenuLook.Gold;
         var type = UIFactory.CreateButton(block, player == 1 ? SetupInputs.ControllerButtonJ1 : SetupInputs.ControllerButtonJ2, SetupInputs.Keyboard,
             UIFactory.TopRight, new Vector2(-16f, 10f), new Vector2(200f, 44f), null, 22);
         type.onClick.Add(() => setup.PressNavigationButton(type.SceneObject.Name));
         Tag(type, SetupInputs.NavigationTag);
         var status = UIFactory.CreateText(block, "Txt_PadStatus_J" + player, "", UIFactory.TopRight, new Vector2(-16f, 58f), new Vector2(560f, 26f), 17, TextAnchor.MiddleRight);
-        status.color = StatusColor;
+        status.color = MenuLook.Dim;
         look.PadStatus[k] = status;
 
         var rows = new _ListOfVisualizationObjects();
