@@ -196,7 +196,8 @@ public sealed partial class SetupInputs
         if (!b_WaitForInputs) SetNavigation(true);
     }
 
-    // Any pad button but the D-pad (which moves the focus) presses the focused controller or reset button.
+    // Any pad button but the D-pad and B (which move the focus and go back) presses the focused controller or
+    // reset button.
     void NavigationButtonsFromGamepad()
     {
         if (b_WaitForInputs) return;
@@ -211,7 +212,7 @@ public sealed partial class SetupInputs
         for (int b = 0; b < KeyCodes.ButtonsPerGamepad; b++)
         {
             var any = KeyCodes.GamepadButton(0, b);
-            if (input.GetKeyDown(any) && !IsDPad(any)) return true;
+            if (input.GetKeyDown(any) && !IsMenuMove(any)) return true;
         }
         return false;
     }

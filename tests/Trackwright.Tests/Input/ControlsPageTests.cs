@@ -70,7 +70,7 @@ public class ControlsPageTests
         Assert.False(rig.Events.sendNavigationEvents);
         var shadow = rig.Named("Shadow_Left_J1").GetComponent<Image>()!;
         Assert.Equal(ControlsPageLook.ListeningRowColor, shadow.color);
-        Assert.Contains("press the new key", rig.Named("Txt_Help").GetComponent<Text>()!.text);
+        Assert.Contains("press the new key", rig.Named("Txt_Hint").GetComponent<Text>()!.text);
 
         rig.Tap(KeyCode.A);
         Assert.False(rig.Setup.b_WaitForInputs);
@@ -138,6 +138,7 @@ public class ControlsPageTests
 
         Assert.Equal(message, rig.Info(player));
         Assert.Equal("", rig.Info(3 - player));
+        Assert.Equal(MenuPages.Controls, rig.Pages.CurrentPage); // Escape cancelled the row, not the page
         Assert.Equal(before, AllBindings(rig.Store));
         Assert.Equal(shown, rig.Label(row, player));
         Assert.False(rig.Setup.b_WaitForInputs);
@@ -161,6 +162,21 @@ public class ControlsPageTests
         rig.Tap(KeyCodes.GamepadButton(1, 4));
         Assert.Equal("Joystick1Button4", rig.Stored(1, Pad, BindingAction.Respawn));
         Assert.Equal("Pad 1 · left bumper", rig.Readable(BindingAction.Respawn, 1));
+    }
+
+    [Fact]
+    public void A_pads_B_is_a_binding_while_a_row_listens_and_goes_back_only_once_it_is_done()
+    {
+        using var rig = new ControlsRig(pads: 1);
+        rig.UseGamepad(1);
+        rig.Listen(BindingAction.Respawn, 1);
+        rig.Tap(KeyCodes.GamepadButton(1, 17));
+        Assert.Equal("Joystick1Button17", rig.Stored(1, Pad, BindingAction.Respawn));
+        Assert.Equal(MenuPages.Controls, rig.Pages.CurrentPage);
+
+        rig.Host.Frame();
+        rig.Tap(KeyCodes.GamepadButton(1, 17));
+        Assert.Equal(MenuPages.Title, rig.Pages.CurrentPage);
     }
 
     [Fact]

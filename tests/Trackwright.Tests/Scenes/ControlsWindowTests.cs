@@ -119,10 +119,10 @@ public class ControlsWindowTests
             Assert.Equal("A", stored);
             Assert.True(player.Turned > 8f, $"holding A turned the car {player.Turned:F1} degrees");
 
-            // While it listens, the row glows amber in player 1's block (the left half, upper part).
+            // While it listens, the row glows amber in player 1's block (the left half, first rows).
             var picture = PngPixels.Read(shot);
             int amber = 0;
-            for (int y = picture.Height / 6; y < picture.Height / 3; y++)
+            for (int y = picture.Height / 4; y < picture.Height * 9 / 20; y++)
             for (int x = picture.Width / 8; x < picture.Width / 2; x++)
             {
                 int i = (y * picture.Width + x) * 4;
