@@ -73,6 +73,7 @@ public sealed class SettingsStoreProcessTests : IDisposable
     [LinuxFact]
     public void A_settings_file_that_cannot_be_written_is_used_with_one_line_and_changes_stay_in_memory()
     {
+        if (!OperatingSystem.IsLinux()) return;
         foreach (bool wholeFolder in new[] { true, false })
         {
             using var fx = new StoreFixture();
