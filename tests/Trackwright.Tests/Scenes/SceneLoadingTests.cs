@@ -7,14 +7,13 @@ namespace Trackwright.Tests.Scenes;
 public class SceneLoadingTests
 {
     [Fact]
-    public void Tracks_follow_the_four_front_end_scenes_in_catalogue_order()
+    public void Tracks_follow_the_front_end_scenes_in_catalogue_order()
     {
         using var host = new HeadlessHost(new HeadlessOptions { Install = TrackwrightGame.Install });
         var world = host.World;
         var tracks = TrackwrightGame.Tracks;
-        Assert.Equal(tracks.Select(t => t.SceneName), world.Scenes.Names);
-        for (int index = 0; index < TrackwrightGame.FirstTrackIndex; index++)
-            Assert.Null(world.LoadSceneAsync(index));
+        Assert.Equal(new[] { BootScene.Name, ConsentScene.Name, SplashScene.Name, MenuScene.Name }.Concat(tracks.Select(t => t.SceneName)), world.Scenes.Names);
+        Assert.NotNull(world.LoadSceneAsync(TrackwrightGame.MenuIndex));
 
         world.LoadScene(TrackwrightGame.FirstTrackIndex + tracks.Count - 1);
         host.Frame();
