@@ -9,8 +9,8 @@ using Trackwright.Engine;
 //   burst <folder>                                  writes burst_0, burst_1, ... and prints each index
 //                                                   once its write is committed, until killed
 //   roundtrip <folder> <key> <value>                stores a string and prints what a read gives back
-//   firststart <folder> [us]                        runs the game's first-start writes (bindings, mode and
-//                                                   players, car choices) and prints "done" and how many
+//   firststart <folder> [us]                        runs the game's first-start writes (the default
+//                                                   bindings) and prints "done" and how many
 //                                                   microseconds they took; killed that many us in when given
 // Anything the store logs goes to stderr, so a test can tell a clean run from a faulty one.
 
@@ -68,7 +68,6 @@ switch (command)
         if (args.Length == 3) KillSelfAfter(double.Parse(args[2], CultureInfo.InvariantCulture));
         var writing = Stopwatch.StartNew();
         DefaultBindings.WriteMissing(store, null);
-        FirstRunChoices.WriteMissing(store, 6);
         if (logged.Lines.Count > 0) return 1;
         Console.Out.WriteLine("done " + (writing.Elapsed.TotalMilliseconds * 1000).ToString("F0", CultureInfo.InvariantCulture));
         return 0;
