@@ -88,7 +88,7 @@ public sealed class ControlsPageLook : Component
         _captionFrom[k, r] = shown;
         string caption = BindingCaption.For(shown);
         readable.text = caption;
-        readable.color = caption == BindingCaption.NotBound ? UnboundColor : CaptionColor;
+        readable.color = caption is BindingCaption.NotBound or BindingCaption.Unknown ? UnboundColor : CaptionColor;
     }
 
     string PadText(int k, IReadOnlyList<string> names)
