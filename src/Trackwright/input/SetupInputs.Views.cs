@@ -49,11 +49,19 @@ public sealed partial class SetupInputs
             var lists = ListOfInputs[k];
             for (int a = 0; a < BindingKeys.ActionCount; a++)
             {
-                if (a < lists.Desktop.Count) lists.Desktop[a] = store.GetString(BindingKeys.Key(k + 1, BindingKeys.Desktop, a), "");
-                if (a < lists.Gamepad.Count) lists.Gamepad[a] = store.GetString(BindingKeys.Key(k + 1, BindingKeys.Pad, a), "");
+                if (a < lists.Desktop.Count) lists.Desktop[a] = Shown(store, BindingKeys.Key(k + 1, BindingKeys.Desktop, a));
+                if (a < lists.Gamepad.Count) lists.Gamepad[a] = Shown(store, BindingKeys.Key(k + 1, BindingKeys.Pad, a));
             }
         }
     }
+
+    // What is stored, even when it is no text: the player sees it, and that the race plays the default instead.
+    static string Shown(SettingsStore store, string key) => store.GetStored(key) switch
+    {
+        null => "",
+        string text => text,
+        var other => Convert.ToString(other, System.Globalization.CultureInfo.InvariantCulture) ?? "",
+    };
 
     void ShowKeyboardForBoth()
     {

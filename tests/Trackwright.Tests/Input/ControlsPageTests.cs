@@ -52,6 +52,24 @@ public class ControlsPageTests
     }
 
     [Fact]
+    public void A_stored_value_that_is_no_control_is_shown_as_it_is_and_said_to_fall_back_to_the_default()
+    {
+        using var rig = new ControlsRig(store: s =>
+        {
+            DefaultBindings.Write(s, null);
+            s.SetString(Key(1, Desktop, BindingAction.Break), "downarrow");
+            s.SetInt(Key(1, Desktop, BindingAction.Respawn), 5);
+        });
+        Assert.Equal("downarrow", rig.Label(BindingAction.Break, 1));
+        Assert.Equal(BindingCaption.Unknown, rig.Readable(BindingAction.Break, 1));
+        Assert.Equal("5", rig.Label(BindingAction.Respawn, 1));
+        Assert.Equal(BindingCaption.Unknown, rig.Readable(BindingAction.Respawn, 1));
+        rig.Listen(BindingAction.Respawn, 1);
+        rig.Tap(KeyCode.K);
+        Assert.Equal("K", rig.Stored(1, Desktop, BindingAction.Respawn));
+    }
+
+    [Fact]
     public void A_group_cut_short_is_completed_and_keeps_the_players_own_keys()
     {
         using var rig = new ControlsRig(store: s => s.SetString(Key(1, Desktop, BindingAction.Left), "Q"));
