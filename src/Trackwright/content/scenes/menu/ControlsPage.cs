@@ -41,9 +41,7 @@ public static class ControlsPage
             setup.StopAllSequences();
             cars.updateAllCarInputsWhenExitInputMenu();
         });
-        var binding = obj.AddComponent<ControlsPageBinding>();
-        binding.setup = setup;
-        binding.cars = cars;
+        obj.AddComponent<ControlsPageBinding>().setup = setup;
         obj.AddComponent<PageFirstSelected>().first = setup.ListOfVisualizationObjects[0].Buttons[0]!.GetComponent<Button>();
         EnsureMenuKeys(ctx.World);
         return page;

@@ -4,13 +4,11 @@ namespace Trackwright;
 
 /// <summary>
 /// Ties the controls page to its remapping screen however the page is reached or left: shown, it loads and
-/// listens for remaps; hidden (Back, Escape or any page switch), it stops listening and the cars read their
-/// bindings again.
+/// listens for remaps; hidden, nothing is left listening and focus navigation is back on for the menu.
 /// </summary>
 public sealed class ControlsPageBinding : Component
 {
     public SetupInputs? setup;
-    public UpdateCarSettingInUI? cars;
 
     protected override void OnEnable()
     {
@@ -24,6 +22,5 @@ public sealed class ControlsPageBinding : Component
         if (setup is null) return;
         setup.EnableDisabled_SetupInput(false);
         setup.StopAllSequences();
-        cars?.updateAllCarInputsWhenExitInputMenu();
     }
 }
