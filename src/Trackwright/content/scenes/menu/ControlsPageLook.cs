@@ -6,7 +6,8 @@ namespace Trackwright;
 /// <summary>
 /// The controls page as the player sees it: the row that waits for a key glows and blinks, every binding has a
 /// readable caption beside it, the message line sits right under the visible rows, each player's block says
-/// which gamepad it would use, and the page's hint line says what to press while a row listens.
+/// which gamepad it would use, the page's hint line says what to press while a row listens, and the focus
+/// moves between the rows of both blocks as a grid.
 /// </summary>
 public sealed class ControlsPageLook : Component
 {
