@@ -30,7 +30,6 @@ using var host = new DesktopHost(new DesktopHostOptions
     },
     FirstScene = firstScene,
 });
-host.Services = new AppServices(host.World.Log);
 
 // Until the menu exists the game drops straight into a one-player Arcade race on the first track.
 var store = host.World.Store;

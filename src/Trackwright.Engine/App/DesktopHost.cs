@@ -50,13 +50,14 @@ public sealed class DesktopHost : IDisposable
             Seed = _options.Seed,
             InputDevice = _options.InputDevice ?? new RaylibInputDevice(),
             ThrowHookExceptions = _options.ThrowHookExceptions,
+            Services = _options.Services,
         });
         Renderer = new RenderSystem(World);
         World.AddSystem(Renderer);
         int capacity = _options.RecordFrameTimes ? 4096 : 0;
         _frameMs = new List<double>(capacity);
         _worldMs = new List<double>(capacity);
-        Services = _options.Services;
+        Services = World.Services;
         _options.Install?.Invoke(World);
     }
 
@@ -65,7 +66,10 @@ public sealed class DesktopHost : IDisposable
     public bool IsWindowOpen => _windowOpen;
     public bool IsFullscreen => _windowOpen && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
-    /// <summary>Screen mode, quality and quit requests come from here; the window's real size is reported back.</summary>
+    /// <summary>
+    /// Screen mode, quality and quit requests come from here; the window's real size is reported back. The
+    /// world's own services unless replaced (the game's settings page talks to the world's).
+    /// </summary>
     public AppServices? Services
     {
         get => _services;
