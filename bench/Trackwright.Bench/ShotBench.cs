@@ -2,7 +2,10 @@ using Trackwright.Engine;
 
 namespace Trackwright.Bench;
 
-/// <summary>Opens a race scene in a real window, runs it for --seconds of game time at 60 frames a second and saves the last frame.</summary>
+/// <summary>
+/// Opens a race scene in a real window, runs it for --seconds of game time at 60 frames a second and saves the last frame;
+/// --overlay switches the developer overlay (F3) on.
+/// </summary>
 static class ShotBench
 {
     public static int Run(BenchArgs args)
@@ -15,6 +18,7 @@ static class ShotBench
             return DesktopHost.ExitNoDisplay;
         }
         var host = RaceWindow.Open(args, recordFrames: false, fixedFrameTime: 1f / 60f, out string scene, out string? folder);
+        if (args.Has("overlay")) host.World.AddSystem(new OverlaySwitch(host.World));
         int code;
         try { code = host.RunFor(seconds, output); }
         finally { RaceWindow.Close(host, folder); }

@@ -12,7 +12,7 @@ public sealed class DeveloperOverlay : Component
 {
     public const KeyCode ToggleKey = KeyCode.F3;
     public const string RootName = "DeveloperOverlay_Markers";
-    public const string LegendText = "DEVELOPER OVERLAY (F3)   red: checkpoints   cyan: respawn zones   orange: CPU zones   green: grid   yellow: waypoint circuit";
+    public const string LegendText = "DEVELOPER OVERLAY (F3)   red: checkpoints (large), waypoints (small)   cyan: respawn zones   orange: CPU zones   green: grid   yellow: waypoint circuit";
 
     public static readonly Vector4 AiZoneColor = new(1f, 0.55f, 0f, 0.35f);
     public static readonly Vector4 GridColor = new(0.2f, 1f, 0.3f, 0.5f);

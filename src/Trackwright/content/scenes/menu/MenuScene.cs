@@ -24,5 +24,6 @@ public static class MenuScene
         pages.List_GroupCanvas.Add(ControlsPage.Build(ctx));
         pages.List_GroupCanvas.Add(SettingsPage.Build(ctx));
         for (int i = 1; i < pages.List_GroupCanvas.Count; i++) pages.List_GroupCanvas[i]!.SceneObject.SetActive(false);
+        MenuMusic.Build(world);
     }
 }
