@@ -7,8 +7,10 @@ public sealed class PageFirstSelected : Component
 {
     public Selectable? first;
 
+    // The page's own components are enabled before its children are marked active, so the control cannot
+    // be asked whether it is active yet; a disabled or destroyed one is still passed over.
     protected override void OnEnable()
     {
-        if (first is not null && first.isActiveAndEnabled) first.Select();
+        if (first is not null && first.enabled && !first.IsDestroyed) first.Select();
     }
 }

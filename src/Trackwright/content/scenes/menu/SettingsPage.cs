@@ -98,10 +98,12 @@ public static class SettingsPage
         Label(p, "Txt_Volume", "Volume", new Vector2(40f, 90f));
         var slider = UIFactory.CreateSlider(p, VolumeSliderName, UIFactory.TopLeft, new Vector2(190f, 102f), new Vector2(250f, 20f), 0f, 1f, 1f);
         slider.keyStep = 0.1f;
-        var percent = UIFactory.CreateText(p, "Txt_VolumePercent", "100%", UIFactory.TopLeft, new Vector2(455f, 90f), new Vector2(80f, 44f), 24, TextAnchor.MiddleLeft);
+        var percent = UIFactory.CreateText(p, "Txt_VolumePercent", "100%", UIFactory.TopLeft, new Vector2(462f, 90f), new Vector2(80f, 44f), 24, TextAnchor.MiddleLeft);
         percent.color = Rgba.White;
         var toggle = UIFactory.CreateToggle(p, ToggleSoundManager.ObjectName, "Sound on", UIFactory.TopLeft, new Vector2(40f, 160f), new Vector2(300f, 52f), isOn: false);
         FocusPulse.AddTo(toggle);
+        var hint = UIFactory.CreateText(p, "Txt_SoundHint", "Switching the sound back on brings it in at half volume.", UIFactory.TopLeft, new Vector2(40f, 226f), new Vector2(480f, 30f), 18, TextAnchor.MiddleLeft);
+        hint.color = new Vector4(0.8f, 0.84f, 0.9f, 1f);
 
         // The manager stands outside the page so the stored volume is applied as the scene opens, not when the page is first shown.
         var managerObject = new SceneObject(world, AudioManagerName);
@@ -157,10 +159,10 @@ public static class SettingsPage
     /// <summary>What a level changes, in the words of the settings page.</summary>
     public static string Describe(QualityLevel q)
     {
-        string shadows = q.BlobShadows > 0 ? "shadows " + q.BlobShadows.ToString(CultureInfo.InvariantCulture) : "no shadows";
+        string shadows = q.BlobShadows > 0 ? "Shadows (up to " + q.BlobShadows.ToString(CultureInfo.InvariantCulture) + ")" : "No shadows";
         string particles = "particles " + MathF.Round(q.ParticleDensity * 100f).ToString(CultureInfo.InvariantCulture) + "%";
-        string view = "view " + q.DrawDistance.ToString("0", CultureInfo.InvariantCulture);
-        string aa = q.AntiAliasing ? "anti-aliasing" : "no anti-aliasing";
+        string view = "view distance " + q.DrawDistance.ToString("0", CultureInfo.InvariantCulture);
+        string aa = q.AntiAliasing ? "anti-aliasing on" : "anti-aliasing off";
         return shadows + ", " + particles + ", " + view + ", " + aa + ".\nAnti-aliasing changes the next time the game starts.";
     }
 
