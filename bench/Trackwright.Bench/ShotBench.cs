@@ -4,7 +4,7 @@ namespace Trackwright.Bench;
 
 /// <summary>
 /// Opens a race scene in a real window, runs it for --seconds of game time at 60 frames a second and saves the last frame;
-/// --overlay switches the developer overlay (F3) on.
+/// --overlay switches the developer overlay (F3) on; --quality N picks the rendering quality level (0 Low to 2 High).
 /// </summary>
 static class ShotBench
 {
@@ -19,6 +19,7 @@ static class ShotBench
         }
         var host = RaceWindow.Open(args, recordFrames: false, fixedFrameTime: 1f / 60f, out string scene, out string? folder);
         if (args.Has("overlay")) host.World.AddSystem(new OverlaySwitch(host.World));
+        if (args.Has("quality")) host.World.Services.SetQualityLevel(args.Int("quality", host.World.Services.QualityLevelIndex));
         int code;
         try { code = host.RunFor(seconds, output); }
         finally { RaceWindow.Close(host, folder); }
