@@ -30,6 +30,8 @@ using var host = new DesktopHost(new DesktopHostOptions
         TrackwrightGame.Install(world);
     },
 });
+host.Services = new AppServices(host.World.Log);
+host.World.AddSystem(host.Services);
 int frame = 0;
 int end = 20 + presses * 4 + 10;
 host.World.AddSystem(new Script(() =>

@@ -50,14 +50,13 @@ public sealed class DesktopHost : IDisposable
             Seed = _options.Seed,
             InputDevice = _options.InputDevice ?? new RaylibInputDevice(),
             ThrowHookExceptions = _options.ThrowHookExceptions,
-            Services = _options.Services,
         });
         Renderer = new RenderSystem(World);
         World.AddSystem(Renderer);
         int capacity = _options.RecordFrameTimes ? 4096 : 0;
         _frameMs = new List<double>(capacity);
         _worldMs = new List<double>(capacity);
-        Services = World.Services;
+        Services = _options.Services;
         _options.Install?.Invoke(World);
     }
 
@@ -66,10 +65,7 @@ public sealed class DesktopHost : IDisposable
     public bool IsWindowOpen => _windowOpen;
     public bool IsFullscreen => _windowOpen && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
-    /// <summary>
-    /// Screen mode, quality and quit requests come from here; the window's real size is reported back. The
-    /// world's own services unless replaced (the game's settings page talks to the world's).
-    /// </summary>
+    /// <summary>Screen mode, quality and quit requests come from here; the window's real size is reported back.</summary>
     public AppServices? Services
     {
         get => _services;

@@ -41,7 +41,6 @@ public sealed class World : IDisposable
         InputDevice = options.InputDevice ?? new SimulatedInputDevice();
         ThrowHookExceptions = options.ThrowHookExceptions;
         DataFolder = options.DataFolder ?? SettingsStore.DefaultFolder();
-        Services = options.Services ?? new AppServices(Log);
     }
 
     /// <summary>Registers a reset of static state that must not leak from one world into the next.</summary>
@@ -54,9 +53,6 @@ public sealed class World : IDisposable
     public Clock Clock { get; } = new();
     public GameRandom Random { get; }
     public SettingsStore Store { get; }
-
-    /// <summary>What the game asks of the machine: screen modes, quality level, opening addresses, quitting.</summary>
-    public AppServices Services { get; }
     public InputState Input { get; }
     public IInputDevice InputDevice { get; set; }
     public SceneRegistry Scenes { get; } = new();

@@ -9,9 +9,6 @@ public sealed class WorldOptions
     public int? Seed { get; init; }
     public IInputDevice? InputDevice { get; init; }
 
-    /// <summary>Screen modes, quality and the other machine services; a fresh set when null.</summary>
-    public AppServices? Services { get; init; }
-
     /// <summary>Tests want a failing hook to fail the test; a player's game logs it and carries on.</summary>
     public bool ThrowHookExceptions { get; init; }
 }

@@ -7,10 +7,21 @@ public sealed class PageFirstSelected : Component
 {
     public Selectable? first;
 
-    // The page's own components are enabled before its children are marked active, so the control cannot
-    // be asked whether it is active yet; a disabled or destroyed one is still passed over.
-    protected override void OnEnable()
+    bool _pending;
+
+    // A page object enables before its children, so the control may not be up yet: then it gets the focus
+    // on the page's first frame instead.
+    protected override void OnEnable() => _pending = !TrySelect();
+
+    protected override void OnFrame()
     {
-        if (first is not null && first.enabled && !first.IsDestroyed) first.Select();
+        if (_pending) _pending = !TrySelect();
+    }
+
+    bool TrySelect()
+    {
+        if (first is null || !first.isActiveAndEnabled) return false;
+        first.Select();
+        return true;
     }
 }

@@ -14,20 +14,22 @@ public sealed class QualitySelector : Component
     public int LastHeightResolution;
     public int LastWidthResolution;
 
-    AppServices App => World.Services;
+    // The machine's screen modes and quality levels; a world without them (a headless one) skips those steps.
+    AppServices? App => World.GetSystem<AppServices>();
 
     protected override void OnFirstEnabled()
     {
-        if (txt_Resolution is not null) txt_Resolution.text = App.ScreenWidth + "x" + App.ScreenHeight;
-        var modes = App.Resolutions;
+        if (App is not { } app) return;
+        if (txt_Resolution is not null) txt_Resolution.text = app.ScreenWidth + "x" + app.ScreenHeight;
+        var modes = app.Resolutions;
         for (int i = 0; i < modes.Count; i++)
-            if (modes[i].Width == App.ScreenWidth && modes[i].Height == App.ScreenHeight) currentResolution = i;
+            if (modes[i].Width == app.ScreenWidth && modes[i].Height == app.ScreenHeight) currentResolution = i;
         UpdateCheckmarks();
     }
 
     public void ChooseQualitySettings(int q)
     {
-        App.SetQualityLevel(q);
+        App?.SetQualityLevel(q);
         UpdateCheckmarks();
     }
 
@@ -37,13 +39,11 @@ public sealed class QualitySelector : Component
     /// </summary>
     public void ChooseResolution(int step)
     {
-        var modes = App.Resolutions;
-        if (modes.Count == 0 || step == 0) return;
+        if (App?.Resolutions is not { Count: > 0 } modes || step == 0) return;
         if (currentResolution < 0 || currentResolution >= modes.Count) currentResolution = 0;
         DisplayResolution from = modes[currentResolution];
         LastWidthResolution = from.Width;
         LastHeightResolution = from.Height;
-        int start = currentResolution;
         int firstLanding = -1;
         for (int tries = 0; tries < modes.Count; tries++)
         {
@@ -55,22 +55,22 @@ public sealed class QualitySelector : Component
             if (at.Width != from.Width && at.Height != from.Height) return;
         }
         // Nothing differs in both sides: stop on the first entry the step landed on instead of going round for ever.
-        currentResolution = firstLanding >= 0 ? firstLanding : start;
+        currentResolution = firstLanding;
         Show(modes[currentResolution]);
     }
 
     /// <summary>Applies the chosen size: the window takes it, and a full-screen game stays full screen.</summary>
     public void ValidateResolution()
     {
-        var modes = App.Resolutions;
-        if (currentResolution < 0 || currentResolution >= modes.Count) return;
-        DisplayResolution mode = modes[currentResolution];
-        App.SetScreenMode(mode.Width, mode.Height, App.FullScreen);
+        if (App is not { } app || currentResolution < 0 || currentResolution >= app.Resolutions.Count) return;
+        DisplayResolution mode = app.Resolutions[currentResolution];
+        app.SetScreenMode(mode.Width, mode.Height, app.FullScreen);
     }
 
     void UpdateCheckmarks()
     {
-        int level = App.QualityLevelIndex;
+        if (App is not { } app) return;
+        int level = app.QualityLevelIndex;
         for (int i = 0; i < l_QualityCheckmarks.Count; i++) l_QualityCheckmarks[i]?.SetActive(i == level);
     }
 

@@ -9,12 +9,12 @@ public class QualitySelectorTests
     static (ServicesRig rig, QualitySelector selector, Text label) Selector(DisplayResolution[] modes, int screenW = 1280, int screenH = 720)
     {
         var rig = new ServicesRig();
-        rig.World.Services.SetResolutions(modes);
-        rig.World.Services.ReportScreen(screenW, screenH, fullScreen: false);
+        rig.Services.SetResolutions(modes);
+        rig.Services.ReportScreen(screenW, screenH, fullScreen: false);
         var obj = rig.Object("Settings");
         var label = UIFactory.CreateText(UIFactory.CreateCanvas(rig.World, "Canvas").SceneObject, "Txt_Resolution", "", UIFactory.Center, default, new(200f, 40f));
         var selector = obj.AddComponent(new QualitySelector { txt_Resolution = label });
-        for (int i = 0; i < rig.World.Services.QualityLevels.Count; i++) selector.l_QualityCheckmarks.Add(rig.Object("Check_" + i));
+        for (int i = 0; i < rig.Services.QualityLevels.Count; i++) selector.l_QualityCheckmarks.Add(rig.Object("Check_" + i));
         rig.Host.Frame();
         return (rig, selector, label);
     }
@@ -59,7 +59,7 @@ public class QualitySelectorTests
         selector.ChooseResolution(step);
         Assert.Equal((landing, shown), (selector.currentResolution, label.text));
         Assert.Equal((modes[cursor].Width, modes[cursor].Height), (selector.LastWidthResolution, selector.LastHeightResolution));
-        Assert.False(rig.World.Services.TryTakeScreenModeRequest(out _), "a step must not change the screen yet");
+        Assert.False(rig.Services.TryTakeScreenModeRequest(out _), "a step must not change the screen yet");
     }
 
     [Theory]
@@ -69,10 +69,10 @@ public class QualitySelectorTests
     {
         var (rig, selector, _) = Selector(TwoRates);
         using var _ = rig;
-        rig.World.Services.ReportScreen(1280, 720, fullScreen);
+        rig.Services.ReportScreen(1280, 720, fullScreen);
         selector.ChooseResolution(1);
         selector.ValidateResolution();
-        Assert.True(rig.World.Services.TryTakeScreenModeRequest(out var request));
+        Assert.True(rig.Services.TryTakeScreenModeRequest(out var request));
         Assert.Equal(new ScreenModeRequest(1920, 1080, fullScreen), request);
     }
 
@@ -85,7 +85,7 @@ public class QualitySelectorTests
         var (rig, selector, _) = Selector(TwoRates);
         using var _ = rig;
         selector.ChooseQualitySettings(level);
-        Assert.Equal(level, rig.World.Services.QualityLevelIndex);
+        Assert.Equal(level, rig.Services.QualityLevelIndex);
         for (int i = 0; i < selector.l_QualityCheckmarks.Count; i++)
             Assert.Equal(i == level, selector.l_QualityCheckmarks[i]!.ActiveSelf);
     }
@@ -95,7 +95,7 @@ public class QualitySelectorTests
     {
         var (rig, selector, _) = Selector(TwoRates);
         using var _ = rig;
-        int current = rig.World.Services.QualityLevelIndex;
+        int current = rig.Services.QualityLevelIndex;
         Assert.Equal(new[] { current }, Enumerable.Range(0, 3).Where(i => selector.l_QualityCheckmarks[i]!.ActiveSelf));
     }
 }

@@ -54,7 +54,7 @@ public class SceneServicesTests
         rig.World.FindComponent<Menu_Manager>()!.GoToOtherPageWithHisNumber(MenuPages.Settings);
         rig.Host.Frame();
         Component<Button>(rig.World, "Btn_Quality_Low").Press();
-        Assert.Equal(QualityLevel.Low, rig.World.Services.Quality);
+        Assert.Equal(QualityLevel.Low, rig.Services.Quality);
         var checks = rig.World.FindComponent<QualitySelector>()!.l_QualityCheckmarks;
         Assert.Equal(new[] { true, false, false }, checks.Select(c => c!.ActiveSelf));
         Assert.Equal(SettingsPage.Describe(QualityLevel.Low), Component<Text>(rig.World, SettingsPage.QualityDetailsName).text);

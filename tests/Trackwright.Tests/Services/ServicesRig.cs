@@ -14,12 +14,14 @@ sealed class ServicesRig : IDisposable
             Install = w =>
             {
                 w.AddSystem(new AudioSystem(w, Backend));
+                w.AddSystem(Services = new AppServices(w.Log));
                 install?.Invoke(w);
             },
         });
     }
 
     public SilentAudioBackend Backend { get; } = new();
+    public AppServices Services { get; private set; } = null!;
     public HeadlessHost Host { get; }
     public World World => Host.World;
     public float Output => Backend.MasterVolume;

@@ -21,45 +21,45 @@ public class SettingsCatalogueTests
     const string CarName = "\"Player_\"\\s*\\+\\s*\\w+\\s*\\+\\s*\"_Car\"";
     const string OnTrack = "\"WeAreOnTrack\"";
     const string LastTable = "\"LastTableLoaded\"";
-    const string Lock = "\\+\\s*\"_Lock\"";
-    const string Lead = "\\+\\s*\"_Lead\"";
+    const string Lock = "[\\w.\\[\\]]+\\s*\\+\\s*\"_Lock\"";
+    const string Lead = "[\\w.\\[\\]]+\\s*\\+\\s*\"_Lead\"";
     const string Score = "\"CurrentScore\"";
     const string LastName = "\"LastTimeTrialPlayer\"";
     const string Binding = "(BindingKeys\\.Key\\([^()]*\\)|BindingKeys\\.Sentinel|\"PP_[^\"]*\")";
     const string Volume = "(AudioManager\\.VolumeKey|VolumeKey|\"GlobalVolume\")";
     const string Policy = "\"PolicyAgreed\"";
 
-    const string Menu = Pending + "menu pages and mode choice", Tracks = Pending + "track list", Cars = Pending + "car page",
-        Boot = Pending + "boot page", Leaderboard = Pending + "leaderboard and name entry", Remap = Pending + "remapping screen",
-        MenuKeys = Pending + "controller detection and menu keys", Consent = Pending + "privacy consent page";
+    const string Leaderboard = Pending + "leaderboard and name entry";
 
     [Theory]
     // key pattern, type, absent value, writes or reads, class
-    [InlineData(Mode, "String", "\"\"", "writes", "MainMenuManageChooses", Skip = Menu)]
+    [InlineData(Mode, "String", "\"\"", "writes", "MainMenuManageChooses")]
     [InlineData(Mode, "String", "\"\"", "reads", "Game_Manager")]
-    [InlineData(Mode, "String", "\"\"", "reads", "MainMenuInit", Skip = Menu)]
-    [InlineData(Mode, "String", "\"\"", "reads", "MainMenu", Skip = Tracks)]
-    [InlineData(Players, "Int", "0", "writes", "MainMenuManageChooses", Skip = Menu)]
+    [InlineData(Mode, "String", "\"\"", "reads", "MainMenuInit")]
+    [InlineData(Mode, "String", "\"\"", "reads", "TrackSelection")]
+    [InlineData(Players, "Int", "0", "writes", "MainMenuManageChooses")]
     [InlineData(Players, "Int", "0", "reads", "Game_Manager")]
-    [InlineData(Players, "Int", "0", "reads", "MainMenu", Skip = Tracks)]
-    [InlineData(Players, "Int", "0", "reads", "CarSelection", Skip = Cars)]
-    [InlineData(Difficulty, "Int", "0", "writes", "UIButtons", Skip = Tracks)]
+    [InlineData(Players, "Int", "0", "reads", "TrackSelection")]
+    [InlineData(Players, "Int", "0", "reads", "CarSelection")]
+    [InlineData(Difficulty, "Int", "0", "writes", "UIButtons")]
     [InlineData(Difficulty, "Int", "0", "reads", "Game_Manager")]
     [InlineData(Difficulty, "Int", "0", "reads", "CarAI")]
-    [InlineData(Difficulty, "Int", "0", "reads", "MainMenu", Skip = Tracks)]
-    [InlineData(CarChoice, "Int", "0", "writes", "CarSelection", Skip = Cars)]
+    [InlineData(Difficulty, "Int", "0", "reads", "UIButtons")]
+    [InlineData(CarChoice, "Int", "0", "writes", "CarSelection")]
     [InlineData(CarChoice, "Int", "0", "reads", "Game_Manager")]
-    [InlineData(CarChoice, "Int", "0", "reads", "CarSelection", Skip = Cars)]
-    [InlineData(CarName, "String", "\"\"", "writes", "CarSelection", Skip = Cars)]
+    [InlineData(CarChoice, "Int", "0", "reads", "CarSelection")]
+    [InlineData(CarName, "String", "\"\"", "writes", "CarSelection")]
     [InlineData(OnTrack, "Int", "0", "writes", "Game_Manager")]
-    [InlineData(OnTrack, "Int", "0", "writes", "InitPage", Skip = Boot)]
-    [InlineData(OnTrack, "Int", "0", "writes", "MainMenuInit", Skip = Menu)]
-    [InlineData(OnTrack, "Int", "0", "reads", "MainMenuInit", Skip = Menu)]
-    [InlineData(LastTable, "Int", "0", "writes", "MainMenu", Skip = Tracks)]
-    [InlineData(LastTable, "Int", "0", "reads", "MainMenu", Skip = Tracks)]
-    [InlineData(Lock, "String", "\"\"", "writes", "MainMenu", Skip = Tracks)]
-    [InlineData(Lock, "String", "\"\"", "reads", "MainMenu", Skip = Tracks)]
-    [InlineData(Lead, "String", "\"\"", "writes", "MainMenu", Skip = Tracks)]
+    [InlineData(OnTrack, "Int", "0", "writes", "InitPage")]
+    [InlineData(OnTrack, "Int", "0", "writes", "MainMenuInit")]
+    [InlineData(OnTrack, "Int", "0", "reads", "MainMenuInit")]
+    [InlineData(LastTable, "Int", "0", "writes", "MainMenu")]
+    [InlineData(LastTable, "Int", "0", "writes", "UIButtons")]
+    [InlineData(LastTable, "Int", "0", "reads", "MainMenu")]
+    [InlineData(Lock, "String", "\"\"", "writes", "MainMenu")]
+    [InlineData(Lock, "String", "\"\"", "writes", "UIButtons")]
+    [InlineData(Lock, "String", "\"\"", "reads", "MainMenu")]
+    [InlineData(Lead, "String", "\"\"", "writes", "MainMenu")]
     [InlineData(Lead, "String", "\"\"", "writes", "LeaderboardSystem", Skip = Leaderboard)]
     [InlineData(Lead, "String", "\"\"", "reads", "LeaderboardSystem", Skip = Leaderboard)]
     [InlineData(Score, "Int", "0", "writes", "LapCounter")]
@@ -67,15 +67,15 @@ public class SettingsCatalogueTests
     [InlineData(LastName, "String", "\"\"", "writes", "LeaderboardSystem", Skip = Leaderboard)]
     [InlineData(LastName, "String", "\"\"", "reads", "LeaderboardSystem", Skip = Leaderboard)]
     [InlineData(Binding, "String", "\"\"", "writes", "DefaultBindings")]
-    [InlineData(Binding, "String", "\"\"", "writes", "SetupInputs", Skip = Remap)]
+    [InlineData(Binding, "String", "\"\"", "writes", "SetupInputs")]
     [InlineData(Binding, "String", "\"\"", "reads", "CarController")]
-    [InlineData(Binding, "String", "\"\"", "reads", "CarSelection", Skip = Cars)]
-    [InlineData(Binding, "String", "\"\"", "reads", "SetupInputs", Skip = Remap)]
-    [InlineData(Binding, "String", "\"\"", "reads", "CheckForInputs", Skip = MenuKeys)]
+    [InlineData(Binding, "String", "\"\"", "reads", "CarSelection")]
+    [InlineData(Binding, "String", "\"\"", "reads", "SetupInputs")]
+    [InlineData(Binding, "String", "\"\"", "reads", "CheckForInputs")]
     [InlineData(Volume, "Float", "1", "writes", "AudioManager")]
     [InlineData(Volume, "Float", "1", "reads", "AudioManager")]
-    [InlineData(Policy, "Int", "0", "writes", "PrivacyPolicyController", Skip = Consent)]
-    [InlineData(Policy, "Int", "0", "reads", "PrivacyPolicyController", Skip = Consent)]
+    [InlineData(Policy, "Int", "0", "writes", "PrivacyPolicyController")]
+    [InlineData(Policy, "Int", "0", "reads", "PrivacyPolicyController")]
     public void Each_key_is_written_and_read_by_its_owner_with_its_type_and_absent_value(string key, string type, string absent, string role, string owner)
     {
         string source = Source(owner);
@@ -87,12 +87,19 @@ public class SettingsCatalogueTests
     {
         if (role == "writes")
         {
-            Assert.True(Regex.IsMatch(source, $@"\.Set{type}\(\s*{key}"), $"{owner} does not store {key} as {type}");
+            // One key at a time, or as an entry of a group written in one transaction.
+            Assert.True(Regex.IsMatch(source, $@"(\.Set{type}\(|SettingEntry\.{type}\()\s*{key}"), $"{owner} does not store {key} as {type}");
             return;
         }
-        var gets = Regex.Matches(source, $@"\.Get{type}\(\s*{key}[^,)]*(?:,\s*(?<default>[^)]+))?\)");
-        Assert.True(gets.Count > 0 || Regex.IsMatch(source, $@"\.HasKey\(\s*{key}"), $"{owner} does not read {key} as {type}");
-        foreach (Match get in gets)
+        var defaults = new List<Match>();
+        defaults.AddRange(Regex.Matches(source, $@"\.Get{type}\(\s*{key}[^,)]*(?:,\s*(?<default>[^)]+))?\)"));
+        // The race's checked reads: StoredValues.Int(world, key, absent, min, max) and StoredValues.OneOf(world, key, absent, ...).
+        string? checkedRead = type switch { "Int" => "Int", "String" => "OneOf", _ => null };
+        if (checkedRead is not null) defaults.AddRange(Regex.Matches(source, $@"StoredValues\.{checkedRead}\(\s*\w+\s*,\s*{key}\s*,\s*(?<default>[^,)]+)"));
+        bool read = defaults.Count > 0 || Regex.IsMatch(source, $@"\.HasKey\(\s*{key}")
+            || (key == Binding && source.Contains("StoredValues.Binding(", StringComparison.Ordinal));
+        Assert.True(read, $"{owner} does not read {key} as {type}");
+        foreach (Match get in defaults)
         {
             if (!get.Groups["default"].Success) continue; // the store's own absent value
             string given = get.Groups["default"].Value.Trim().TrimEnd('f');

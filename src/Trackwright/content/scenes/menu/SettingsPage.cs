@@ -137,14 +137,14 @@ public static class SettingsPage
         Label(p, "Txt_QualityLabel", "Quality", new Vector2(580f, 214f));
         var details = UIFactory.CreateText(p, QualityDetailsName, "", UIFactory.TopLeft, new Vector2(580f, 384f), new Vector2(480f, 60f), 18, TextAnchor.UpperLeft);
         details.color = new Vector4(0.8f, 0.84f, 0.9f, 1f);
-        var levels = world.Services.QualityLevels;
+        var levels = world.GetSystem<AppServices>()?.QualityLevels ?? QualityLevel.Defaults;
         for (int i = 0; i < levels.Count; i++)
         {
             int level = i;
             var button = UIFactory.CreateButton(p, "Btn_Quality_" + levels[i].Name, levels[i].Name, UIFactory.TopLeft, new Vector2(760f, 214f + i * 54f), new Vector2(280f, 46f), () =>
             {
                 selector.ChooseQualitySettings(level);
-                details.text = Describe(world.Services.Quality);
+                details.text = Describe(world.GetSystem<AppServices>()?.Quality ?? levels[level]);
             }, 24);
             var check = UIFactory.CreateImage(button.SceneObject, "Checkmark", new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(26f, 26f), CheckColour, ImageShape.Rounded);
             check.cornerRadius = 13f;
@@ -152,7 +152,7 @@ public static class SettingsPage
             selector.l_QualityCheckmarks.Add(check.SceneObject);
             FocusPulse.AddTo(button);
         }
-        details.text = Describe(world.Services.Quality);
+        details.text = world.GetSystem<AppServices>() is { } app ? Describe(app.Quality) : "";
         foreach (var b in new[] { previous, next, apply }) FocusPulse.AddTo(b);
     }
 
