@@ -26,6 +26,15 @@ public sealed class FocusPulse : Component
         return obj.AddComponent(new FocusPulse { target = control, scale = scale });
     }
 
+    /// <summary>Adds the swell to every control under <paramref name="root"/> that has none yet, hidden pages included.</summary>
+    public static void AddToAll(SceneObject root)
+    {
+        var controls = new List<Selectable>();
+        root.GetComponentsInChildren(controls, includeInactive: true);
+        foreach (var control in controls)
+            if (control.GetComponent<FocusPulse>() is null) AddTo(control);
+    }
+
     protected override void OnFrame()
     {
         bool focused = target is not null && target.IsFocused;

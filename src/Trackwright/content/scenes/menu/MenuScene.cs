@@ -58,5 +58,6 @@ public static class MenuScene
         foreach (var (page, parent) in MenuPages.Parent) back.parentPage[page] = parent;
         ctx.RaiseModeChanged();
         MenuMusic.Build(world);
+        FocusPulse.AddToAll(canvas.SceneObject);
     }
 }

@@ -17,15 +17,14 @@ public static class SettingsPage
     public const string RateUsName = "Btn_RateUs";
     public const string MoreFunName = "Btn_MoreFun";
 
-    static readonly Vector2 PanelSize = new(1100f, 470f);
+    static readonly Vector2 PanelSize = new(1100f, 450f);
     static readonly Vector4 CheckColour = new(0.2f, 0.8f, 0.35f, 1f);
 
     public static CanvasGroup Build(MenuPageContext ctx)
     {
         var page = MenuPages.Frame(ctx, "Page_05_Settings", "SETTINGS");
         var first = Controls(ctx.World, page.SceneObject);
-        var back = MenuPages.BackButton(ctx, page);
-        FocusPulse.AddTo(back);
+        MenuPages.BackButton(ctx, page);
         page.SceneObject.AddComponent<PageFirstSelected>().first = first;
         return page;
     }
@@ -41,16 +40,15 @@ public static class SettingsPage
         var panel = UIFactory.CreatePage(canvasRoot, "Panel_Settings");
         var shade = UIFactory.CreateImage(panel.SceneObject, "Shade", UIFactory.TopLeft, Vector2.Zero, Vector2.Zero, new Vector4(0f, 0f, 0f, 0.55f));
         shade.GetComponent<RectTransform>()!.Stretch();
-        var title = UIFactory.CreateText(panel.SceneObject, "Txt_Heading", "SETTINGS", UIFactory.TopCenter, new Vector2(0f, 28f), new Vector2(900f, 70f), 52);
-        title.color = MenuPages.Heading;
+        MenuLook.Label(panel.SceneObject, "Txt_Heading", "SETTINGS", UIFactory.TopCenter, new Vector2(0f, 26f), new Vector2(1000f, 64f), 50, MenuLook.Gold);
         var first = Controls(world, panel.SceneObject);
-        var back = UIFactory.CreateButton(panel.SceneObject, "Btn_Back", "Back", UIFactory.BottomLeft, new Vector2(40f, -40f), new Vector2(200f, 64f), () =>
+        UIFactory.CreateButton(panel.SceneObject, "Btn_Back", "Back", UIFactory.BottomLeft, new Vector2(40f, -36f), new Vector2(200f, 62f), () =>
         {
             Hide(panel);
             onBack?.Invoke();
         });
-        FocusPulse.AddTo(back);
         panel.SceneObject.AddComponent<PageFirstSelected>().first = first;
+        FocusPulse.AddToAll(panel.SceneObject);
         Hide(panel);
         return panel;
     }
@@ -76,19 +74,16 @@ public static class SettingsPage
     /// <summary>Builds the sound and display controls on <paramref name="parent"/>; returns the control to focus first.</summary>
     static Selectable Controls(World world, SceneObject parent)
     {
-        var panel = UIFactory.CreateImage(parent, "Panel", UIFactory.Center, new Vector2(0f, 0f), PanelSize, UIFactory.PanelColor, ImageShape.Panel);
-        panel.raycastTarget = false;
-        var p = panel.SceneObject;
+        // Below the heading and its key hint, above the bottom row of buttons.
+        var p = MenuLook.PanelAt(parent, "Panel", UIFactory.Center, new Vector2(0f, 22f), PanelSize).SceneObject;
 
         var (slider, audio) = Sound(world, parent, p);
         Display(world, p);
 
-        var rate = UIFactory.CreateButton(parent, RateUsName, "Rate us", UIFactory.BottomRight, new Vector2(-260f, -40f), new Vector2(200f, 64f), audio.rateusFunction);
+        UIFactory.CreateButton(parent, RateUsName, "Rate us", UIFactory.BottomRight, new Vector2(-260f, -36f), new Vector2(200f, 62f), audio.rateusFunction);
         // The mediator's more-fun link comes with the monetisation work; until then the press is only logged.
-        var more = UIFactory.CreateButton(parent, MoreFunName, "More fun", UIFactory.BottomRight, new Vector2(-40f, -40f), new Vector2(200f, 64f), () =>
+        UIFactory.CreateButton(parent, MoreFunName, "More fun", UIFactory.BottomRight, new Vector2(-40f, -36f), new Vector2(200f, 62f), () =>
             world.Log.Write("TesselSdk : MoreFun"));
-        FocusPulse.AddTo(rate);
-        FocusPulse.AddTo(more);
         return slider;
     }
 
@@ -98,12 +93,9 @@ public static class SettingsPage
         Label(p, "Txt_Volume", "Volume", new Vector2(40f, 90f));
         var slider = UIFactory.CreateSlider(p, VolumeSliderName, UIFactory.TopLeft, new Vector2(190f, 102f), new Vector2(250f, 20f), 0f, 1f, 1f);
         slider.keyStep = 0.1f;
-        var percent = UIFactory.CreateText(p, "Txt_VolumePercent", "100%", UIFactory.TopLeft, new Vector2(462f, 90f), new Vector2(80f, 44f), 24, TextAnchor.MiddleLeft);
-        percent.color = Rgba.White;
+        var percent = MenuLook.Label(p, "Txt_VolumePercent", "100%", UIFactory.TopLeft, new Vector2(462f, 90f), new Vector2(80f, 44f), 24, Rgba.White, TextAnchor.MiddleLeft);
         var toggle = UIFactory.CreateToggle(p, ToggleSoundManager.ObjectName, "Sound on", UIFactory.TopLeft, new Vector2(40f, 160f), new Vector2(300f, 52f), isOn: false);
-        FocusPulse.AddTo(toggle);
-        var hint = UIFactory.CreateText(p, "Txt_SoundHint", "Switching the sound back on brings it in at half volume.", UIFactory.TopLeft, new Vector2(40f, 226f), new Vector2(480f, 30f), 18, TextAnchor.MiddleLeft);
-        hint.color = new Vector4(0.8f, 0.84f, 0.9f, 1f);
+        MenuLook.Label(p, "Txt_SoundHint", "Switching the sound back on brings it in at half volume.", UIFactory.TopLeft, new Vector2(40f, 226f), new Vector2(480f, 30f), 18, MenuLook.Soft, TextAnchor.MiddleLeft);
 
         // The manager stands outside the page so the stored volume is applied as the scene opens, not when the page is first shown.
         var managerObject = new SceneObject(world, AudioManagerName);
@@ -127,16 +119,14 @@ public static class SettingsPage
         var selector = p.AddComponent<QualitySelector>();
 
         Label(p, "Txt_ResolutionLabel", "Resolution", new Vector2(580f, 90f));
-        var previous = UIFactory.CreateButton(p, "Btn_ResolutionPrevious", "<", UIFactory.TopLeft, new Vector2(760f, 90f), new Vector2(56f, 44f), () => selector.ChooseResolution(-1));
-        var label = UIFactory.CreateText(p, ResolutionTextName, "", UIFactory.TopLeft, new Vector2(820f, 90f), new Vector2(160f, 44f), 26);
-        label.color = Rgba.White;
-        var next = UIFactory.CreateButton(p, "Btn_ResolutionNext", ">", UIFactory.TopLeft, new Vector2(984f, 90f), new Vector2(56f, 44f), () => selector.ChooseResolution(1));
-        var apply = UIFactory.CreateButton(p, "Btn_ResolutionValidate", "Apply", UIFactory.TopLeft, new Vector2(760f, 144f), new Vector2(280f, 44f), selector.ValidateResolution, 24);
+        UIFactory.CreateButton(p, "Btn_ResolutionPrevious", "<", UIFactory.TopLeft, new Vector2(760f, 90f), new Vector2(56f, 44f), () => selector.ChooseResolution(-1));
+        var label = MenuLook.Label(p, ResolutionTextName, "", UIFactory.TopLeft, new Vector2(820f, 90f), new Vector2(160f, 44f), 26, Rgba.White);
+        UIFactory.CreateButton(p, "Btn_ResolutionNext", ">", UIFactory.TopLeft, new Vector2(984f, 90f), new Vector2(56f, 44f), () => selector.ChooseResolution(1));
+        UIFactory.CreateButton(p, "Btn_ResolutionValidate", "Apply", UIFactory.TopLeft, new Vector2(760f, 144f), new Vector2(280f, 44f), selector.ValidateResolution, 24);
         selector.txt_Resolution = label;
 
         Label(p, "Txt_QualityLabel", "Quality", new Vector2(580f, 214f));
-        var details = UIFactory.CreateText(p, QualityDetailsName, "", UIFactory.TopLeft, new Vector2(580f, 384f), new Vector2(480f, 60f), 18, TextAnchor.UpperLeft);
-        details.color = new Vector4(0.8f, 0.84f, 0.9f, 1f);
+        var details = MenuLook.Label(p, QualityDetailsName, "", UIFactory.TopLeft, new Vector2(580f, 380f), new Vector2(480f, 64f), 18, MenuLook.Soft, TextAnchor.UpperLeft);
         var levels = world.GetSystem<AppServices>()?.QualityLevels ?? QualityLevel.Defaults;
         for (int i = 0; i < levels.Count; i++)
         {
@@ -150,10 +140,8 @@ public static class SettingsPage
             check.cornerRadius = 13f;
             check.raycastTarget = false;
             selector.l_QualityCheckmarks.Add(check.SceneObject);
-            FocusPulse.AddTo(button);
         }
         details.text = world.GetSystem<AppServices>() is { } app ? Describe(app.Quality) : "";
-        foreach (var b in new[] { previous, next, apply }) FocusPulse.AddTo(b);
     }
 
     /// <summary>What a level changes, in the words of the settings page.</summary>
@@ -166,15 +154,9 @@ public static class SettingsPage
         return shadows + ", " + particles + ", " + view + ", " + aa + ".\nAnti-aliasing changes the next time the game starts.";
     }
 
-    static void Subheading(SceneObject p, string name, string text, float x)
-    {
-        var t = UIFactory.CreateText(p, name, text, UIFactory.TopLeft, new Vector2(x, 24f), new Vector2(480f, 44f), 30, TextAnchor.MiddleLeft);
-        t.color = MenuPages.Heading;
-    }
+    static void Subheading(SceneObject p, string name, string text, float x) =>
+        MenuLook.Label(p, name, text, UIFactory.TopLeft, new Vector2(x, 24f), new Vector2(480f, 44f), 30, MenuLook.Gold, TextAnchor.MiddleLeft);
 
-    static void Label(SceneObject p, string name, string text, Vector2 at)
-    {
-        var t = UIFactory.CreateText(p, name, text, UIFactory.TopLeft, at, new Vector2(170f, 44f), 24, TextAnchor.MiddleLeft);
-        t.color = Rgba.White;
-    }
+    static void Label(SceneObject p, string name, string text, Vector2 at) =>
+        MenuLook.Label(p, name, text, UIFactory.TopLeft, at, new Vector2(170f, 44f), 24, Rgba.White, TextAnchor.MiddleLeft);
 }
