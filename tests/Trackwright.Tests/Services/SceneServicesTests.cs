@@ -86,6 +86,30 @@ public class SceneServicesTests
     }
 
     [Fact]
+    public void The_in_race_menu_opens_the_settings_over_the_race_and_a_volume_change_there_is_heard_at_once()
+    {
+        using var rig = Game();
+        rig.World.Store.SetFloat(AudioManager.VolumeKey, 0.6f);
+        rig.World.OpenSceneNow(TrackwrightGame.Tracks[0].SceneName);
+        rig.Host.Frame();
+        Assert.Equal(0.6f, rig.Output); // the race applies the stored volume as it opens
+
+        var pages = rig.World.Find("Canvas_MainMenu")!.GetComponent<Menu_Manager>()!;
+        pages.GoToOtherPageWithHisNumber(RaceHud.PausePage);
+        rig.Host.Frame();
+        var button = rig.World.Find("Btn_Settings")!.GetComponent<Button>()!;
+        button.Press();
+        rig.Host.Frame();
+        var slider = Component<Slider>(rig.World, SettingsPage.VolumeSliderName);
+        Assert.True(slider.IsFocused);
+        Press(rig, KeyCode.LeftArrow);
+        Assert.Equal(0.5f, rig.Output, 4);
+
+        Component<Button>(rig.World, "Btn_Back").Press();
+        Assert.True(button.IsFocused, "leaving the settings did not give the focus back to the in-race menu");
+    }
+
+    [Fact]
     public void The_menu_music_fades_in_as_the_menu_opens_and_out_when_a_race_starts_loading()
     {
         using var rig = Game();

@@ -155,8 +155,6 @@ public static class RaceScene
         gm.canvasMobileInputs = mobile;
 
         _ = new SceneObject(world, "PauseManager");
-        // Applies the stored volume even when a race is the first scene of a run.
-        new SceneObject(world, SettingsPage.AudioManagerName).AddComponent<AudioManager>();
     }
 
     /// <summary>Player 1's camera (with the listener) and player 2's, which waits inactive on the right half.</summary>
