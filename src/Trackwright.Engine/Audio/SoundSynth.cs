@@ -204,18 +204,18 @@ public static class SoundSynth
         for (int c = 0; c < chords.Length; c++)
         {
             double start = c * chordLength;
+            int first = (int)(start * Rate), last = (int)((start + chordLength + fade * 0.5) * Rate);
             foreach (int step in chords[c])
             {
                 double hz = 110 * Math.Pow(2, step / 12.0) * 2;
-                for (int i = 0; i < n; i++)
+                // The last chord's tail runs on past the end and is laid over the start; its phase runs on with it,
+                // so the loop point joins without a click.
+                for (int j = first; j < last; j++)
                 {
-                    // Time since this chord began, wrapped so the last chord's tail fades into the first.
-                    double t = ((double)i / Rate - start + seconds) % seconds;
-                    double w = PadWindow(t, chordLength, fade);
-                    if (w <= 0) continue;
-                    double phase = TwoPi * hz * ((double)i / Rate);
+                    double w = PadWindow((double)(j - first) / Rate, chordLength, fade);
+                    double phase = TwoPi * hz * ((double)j / Rate);
                     double pad = Math.Sin(phase) + 0.35 * Math.Sin(2 * phase + 0.4) + 0.5 * Math.Sin(phase * 1.004 + 1.1);
-                    s[i] += (float)(0.16 * w * pad);
+                    s[j % n] += (float)(0.16 * w * pad);
                 }
             }
             // The arpeggio an octave up: root, third, fifth, third, and again, one note an eighth (0.25 s).
