@@ -9,9 +9,13 @@ public sealed class ScrollUV : Component
     public float scrollSpeed_X = 0.5f;
     public float scrollSpeed_Y = 0.5f;
 
+    MeshRenderer? _renderer;
+
+    protected override void OnFirstEnabled() => _renderer = GetComponent<MeshRenderer>();
+
     protected override void OnFrame()
     {
-        if (GetComponent<MeshRenderer>()?.Material is not { } material) return;
+        if (_renderer?.Material is not { } material) return;
         float t = World.Clock.SinceStart;
         material.TextureOffset = new Vector2(t * scrollSpeed_X, t * scrollSpeed_Y);
     }
