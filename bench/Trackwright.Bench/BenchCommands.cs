@@ -41,7 +41,7 @@ static class BenchCommands
         "race" => ["track", "mode", "players", "laps", "seed", "difficulty", "timeout", "log", "cars"],
         "physics" => ["flat", "bodies", "steps", "track"],
         "tracks" => [],
-        "shot" => ["seconds", "out", .. WindowOptions],
+        "shot" => ["seconds", "out", "overlay", "quality", .. WindowOptions],
         "frames" => ["seconds", .. WindowOptions],
         _ => null,
     };
