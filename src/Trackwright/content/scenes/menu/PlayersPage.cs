@@ -13,7 +13,7 @@ public static class PlayersPage
         var page = MenuPages.Frame(ctx, "Page_01_Players", "PLAYERS AND MODE");
         var p = page.SceneObject;
         var store = ctx.World.Store;
-        var panel = MenuLook.PanelAt(p, "Panel_Choices", UIFactory.Center, new Vector2(0f, 10f), new Vector2(860f, 420f)).SceneObject;
+        var panel = MenuLook.PanelAt(p, "Panel_Choices", UIFactory.Center, new Vector2(0f, 0f), new Vector2(860f, 380f)).SceneObject;
 
         Button solo = null!, multi = null!, arcade = null!, trial = null!, back = null!, next = null!;
         void Marks()

@@ -159,9 +159,9 @@ public static class TrackPage
     /// <summary>The time-trial leaderboard's place: the leaderboard display fills it with the track's records.</summary>
     static (SceneObject panel, SceneObject shadow) Leaderboard(SceneObject page)
     {
-        var shadow = UIFactory.CreateImage(page, "Img_LeaderboardShadow", UIFactory.BottomCenter, new Vector2(6f, -20f), new Vector2(440f, 176f), new Vector4(0f, 0f, 0f, 0.4f), ImageShape.Rounded);
+        var shadow = UIFactory.CreateImage(page, "Img_LeaderboardShadow", UIFactory.BottomCenter, new Vector2(6f, -18f), new Vector2(440f, 150f), new Vector4(0f, 0f, 0f, 0.4f), ImageShape.Rounded);
         shadow.raycastTarget = false;
-        var panel = MenuLook.PanelAt(page, "Panel_Leaderboard", UIFactory.BottomCenter, new Vector2(0f, -26f), new Vector2(440f, 176f));
+        var panel = MenuLook.PanelAt(page, "Panel_Leaderboard", UIFactory.BottomCenter, new Vector2(0f, -24f), new Vector2(440f, 150f));
         MenuLook.Label(panel.SceneObject, "Txt_LeaderboardTitle", "BEST TIMES", UIFactory.TopCenter, new Vector2(0f, 10f), new Vector2(400f, 32f), 24, MenuLook.Gold);
         return (panel.SceneObject, shadow.SceneObject);
     }
