@@ -42,8 +42,10 @@ static class BenchCommands
         "race" => ["track", "mode", "players", "laps", "seed", "difficulty", "timeout", "log", "cars"],
         "physics" => ["flat", "bodies", "steps", "track"],
         "tracks" => [],
-        "shot" => ["seconds", "out", .. WindowOptions],
+        // --page, --mode and --track only mean something for the menu scene.
+        "shot" => ["seconds", "out", "page", "mode", "track", .. WindowOptions],
         "frames" => ["seconds", .. WindowOptions],
+        "load" => ["track", "players", "window", "warm", "dwell"],
         _ => null,
     };
 
