@@ -14,7 +14,14 @@ static class ShotBench
             Console.Error.WriteLine(problem);
             return DesktopHost.ExitNoDisplay;
         }
+        string page = args.String("page", "");
+        if (page.Length > 0 && !PageDirector.Pages.Contains(page)) throw new BenchArgsException("--page is one of " + string.Join(", ", PageDirector.Pages));
         var host = RaceWindow.Open(args, recordFrames: false, fixedFrameTime: 1f / 60f, out string scene, out string? folder);
+        if (page.Length > 0)
+        {
+            EndOfRace.SeedLeaderboard(host.World, scene);
+            host.World.AddSystem(new PageDirector(host.World, page));
+        }
         int code;
         try { code = host.RunFor(seconds, output); }
         finally { RaceWindow.Close(host, folder); }

@@ -34,6 +34,16 @@ public sealed class LeaderboardSystem : Component
     public int MaxScoreDisplay = 50;
 
     /// <summary>
+    /// Where a page has no room for all the lines in one block: from this many records on, the lines go to the
+    /// second block of columns. 0 keeps every line in the first block.
+    /// </summary>
+    public int rowsPerBlock;
+    public Text? txt_OnLeaderboard_Name2;
+    public Text? txt_OnLeaderboard_Position2;
+    public Text? txt_OnLeaderboard_Score2;
+    public Text? txt_OnLeaderboard_Loop2;
+
+    /// <summary>
     /// On a race scene's name-entry page: when the page first shows, show the player's time and the open
     /// track's leaderboard (the race scene has no track list to ask).
     /// </summary>
@@ -182,11 +192,19 @@ public sealed class LeaderboardSystem : Component
         _records.Sort();
 
         if (txt_OnLeaderboard_LCD_Name is not null) txt_OnLeaderboard_LCD_Name.text = displayName;
-        var names = new StringBuilder();
+        int shown = Math.Min(_records.Count, Math.Max(0, MaxScoreDisplay));
+        int split = rowsPerBlock > 0 ? Math.Min(rowsPerBlock, shown) : shown;
+        FillBlock(0, split, txt_OnLeaderboard_Position, txt_OnLeaderboard_Name, txt_OnLeaderboard_Score, txt_OnLeaderboard_Loop);
+        FillBlock(split, shown, txt_OnLeaderboard_Position2, txt_OnLeaderboard_Name2, txt_OnLeaderboard_Score2, txt_OnLeaderboard_Loop2);
+    }
+
+    void FillBlock(int from, int to, Text? position, Text? name, Text? score, Text? loop)
+    {
         var positions = new StringBuilder();
+        var names = new StringBuilder();
         var scores = new StringBuilder();
         var loops = new StringBuilder();
-        for (int r = 0; r < _records.Count && r < MaxScoreDisplay; r++)
+        for (int r = from; r < to; r++)
         {
             var record = _records[r];
             Line(positions, (r + 1).ToString(CultureInfo.InvariantCulture));
@@ -194,10 +212,10 @@ public sealed class LeaderboardSystem : Component
             Line(scores, TimeText.Leaderboard(ScoreMilliseconds(record) / 1000f));
             Line(loops, record._loop);
         }
-        if (txt_OnLeaderboard_Name is not null) txt_OnLeaderboard_Name.text = names.ToString();
-        if (txt_OnLeaderboard_Position is not null) txt_OnLeaderboard_Position.text = positions.ToString();
-        if (txt_OnLeaderboard_Score is not null) txt_OnLeaderboard_Score.text = scores.ToString();
-        if (txt_OnLeaderboard_Loop is not null) txt_OnLeaderboard_Loop.text = loops.ToString();
+        if (position is not null) position.text = positions.ToString();
+        if (name is not null) name.text = names.ToString();
+        if (score is not null) score.text = scores.ToString();
+        if (loop is not null) loop.text = loops.ToString();
     }
 
     /// <summary>The records shown by the last <see cref="ShowLeaderboard"/>, fastest first.</summary>
