@@ -7,8 +7,27 @@ public sealed class PageFirstSelected : Component
 {
     public Selectable? first;
 
+    // The page is switched on before the controls under it: the focus waits until its control is usable.
+    bool _pending;
+
     protected override void OnEnable()
     {
-        if (first is not null && first.isActiveAndEnabled) first.Select();
+        _pending = true;
+        TrySelect();
+    }
+
+    protected override void OnFrame()
+    {
+        if (_pending) TrySelect();
+    }
+
+    void TrySelect()
+    {
+        if (first is null) _pending = false;
+        else if (first.isActiveAndEnabled)
+        {
+            first.Select();
+            _pending = false;
+        }
     }
 }
