@@ -146,4 +146,15 @@ public class MenuKeysTests
         Assert.Equal(KeyCode.J, rig.Car(0).key_Respawn);
         Assert.Equal("Joystick2Button18", rig.Car(1).Respawn);
     }
+
+    [Fact]
+    public void A_quick_tap_of_the_respawn_key_respawns_the_car()
+    {
+        using var rig = new RaceFlowRig();
+        rig.RunUntilStarted();
+        rig.Host.RunFor(0.5f);
+        rig.Tap(KeyCode.H);
+        rig.Host.Frame();
+        Assert.True(rig.Car(0).b_CarIsRespawning);
+    }
 }
