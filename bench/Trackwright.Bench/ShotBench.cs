@@ -2,25 +2,34 @@ using Trackwright.Engine;
 
 namespace Trackwright.Bench;
 
-/// <summary>Opens a race scene in a real window, runs it for --seconds of game time at 60 frames a second and saves the last frame.</summary>
+/// <summary>
+/// Opens a race scene, or a front-end scene (Boot, Consent, Splash, Menu with --page N), in a real window, runs
+/// it for --seconds of game time at 60 frames a second and saves the last frame.
+/// </summary>
 static class ShotBench
 {
     public static int Run(BenchArgs args)
     {
-        float seconds = args.Float("seconds", 5f);
         string output = args.String("out", "shot.png");
         if (DesktopHost.FindDisplayProblem() is { } problem)
         {
             Console.Error.WriteLine(problem);
             return DesktopHost.ExitNoDisplay;
         }
-        string page = args.String("page", "");
-        if (page.Length > 0 && !PageDirector.Pages.Contains(page)) throw new BenchArgsException("--page is one of " + string.Join(", ", PageDirector.Pages));
-        var host = RaceWindow.Open(args, recordFrames: false, fixedFrameTime: 1f / 60f, out string scene, out string? folder);
-        if (page.Length > 0)
+        string scene = args.String("scene", TrackwrightGame.Tracks[0].SceneName);
+        bool frontEnd = FrontEndWindow.Scenes.Contains(scene);
+        float seconds = args.Float("seconds", frontEnd ? 1.2f : 5f);
+        string racePage = args.String("race-page", "");
+        if (racePage.Length > 0 && (frontEnd || !PageDirector.Pages.Contains(racePage)))
+            throw new BenchArgsException("--race-page is one of " + string.Join(", ", PageDirector.Pages) + ", on a race scene");
+        string? folder;
+        var host = frontEnd
+            ? FrontEndWindow.Open(args, scene, out folder)
+            : RaceWindow.Open(args, recordFrames: false, fixedFrameTime: 1f / 60f, out scene, out folder);
+        if (racePage.Length > 0)
         {
             EndOfRace.SeedLeaderboard(host.World, scene);
-            host.World.AddSystem(new PageDirector(host.World, page));
+            host.World.AddSystem(new PageDirector(host.World, racePage));
         }
         int code;
         try { code = host.RunFor(seconds, output); }

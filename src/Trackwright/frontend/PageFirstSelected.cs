@@ -7,27 +7,21 @@ public sealed class PageFirstSelected : Component
 {
     public Selectable? first;
 
-    // The page is switched on before the controls under it: the focus waits until its control is usable.
     bool _pending;
 
-    protected override void OnEnable()
-    {
-        _pending = true;
-        TrySelect();
-    }
+    // A page object enables before its children, so the control may not be up yet: then it gets the focus
+    // on the page's first frame instead.
+    protected override void OnEnable() => _pending = !TrySelect();
 
     protected override void OnFrame()
     {
-        if (_pending) TrySelect();
+        if (_pending) _pending = !TrySelect();
     }
 
-    void TrySelect()
+    bool TrySelect()
     {
-        if (first is null) _pending = false;
-        else if (first.isActiveAndEnabled)
-        {
-            first.Select();
-            _pending = false;
-        }
+        if (first is null || !first.isActiveAndEnabled) return false;
+        first.Select();
+        return true;
     }
 }

@@ -31,8 +31,7 @@ public sealed class CheckForInputs : Component
 
     protected override void OnFirstEnabled()
     {
-        var events = World.Find("EventSystem");
-        eventSystem = events?.GetComponent<EventSystem>();
+        eventSystem ??= World.Find("EventSystem")?.GetComponent<EventSystem>();
         if (eventSystem is null) World.Log.Write("Trackwright : CheckForInputs needs the scene object \"EventSystem\"; the validate button clicks nothing");
         updateInputs();
     }
@@ -124,7 +123,8 @@ public sealed class CheckForInputs : Component
     bool PauseRequested(SceneObject? focused)
     {
         var key = FindThePauseKeyCodeUpdate();
-        bool keyboard = key == KeyCode.P || World.Input.GetKeyDown(KeyCode.Escape);
+        // Escape pauses a race only: in the menu it already means "back" and cancels a rebinding.
+        bool keyboard = key == KeyCode.P || (World.Input.GetKeyDown(KeyCode.Escape) && World.Find("PauseManager") is not null);
         bool pad = key != KeyCode.None && KeyCodes.Name(key).Contains("Button", StringComparison.Ordinal);
         if (!keyboard && !pad) return false;
         // With the menu open the focus rests on its controls; the same key must still close it.

@@ -2,7 +2,7 @@ using Trackwright.Engine;
 
 namespace Trackwright;
 
-/// <summary>Makes every car re-read its bindings when the player leaves the input page.</summary>
+/// <summary>Leaving the controls page: every car in the scene reads its bindings again, so a change shows at once.</summary>
 public sealed class UpdateCarSettingInUI : Component
 {
     readonly List<SceneObject> _cars = new();

@@ -52,6 +52,9 @@ public sealed class LeaderboardSystem : Component
     /// <summary>The open track's display name, shown above its leaderboard on the race's page.</summary>
     public string openTrackDisplayName = "";
 
+    /// <summary>In the menu: show the selected track's leaderboard each time the panel is shown.</summary>
+    public bool b_UpdateOnEnable;
+
     readonly List<PlayerScoreCompare> _records = new();
 
     protected override void OnFirstEnabled()
@@ -75,6 +78,11 @@ public sealed class LeaderboardSystem : Component
             InitPlayerScore();
             ShowLeaderboard(World.ActiveScene.Name + Suffix, openTrackDisplayName);
         }
+    }
+
+    protected override void OnEnable()
+    {
+        if (b_UpdateOnEnable) UpdateLeaderboard();
     }
 
     public void Display_Next_Letter()

@@ -2,17 +2,24 @@ using Trackwright.Engine;
 
 namespace Trackwright;
 
-/// <summary>Where a control opens another scene: by build index, or the open scene again (a restart).</summary>
+/// <summary>Opens another scene for a control: by build index, or the open scene again (restarting a race).</summary>
 public sealed class LoadAScene : Component
 {
-    public void LoadASceneWithThisNumber(int buildIndex) => StartSequence("E_Load", E_Load(World.LoadSceneAsync(buildIndex)));
+    public void LoadASceneWithThisNumber(int buildIndex) => StartSequence("I_LoadScene", I_LoadScene(() => World.LoadSceneAsync(buildIndex)));
 
-    public void ReloadAScene() => StartSequence("E_Load", E_Load(World.LoadSceneAsync(World.ActiveScene.Name)));
-
-    // The new scene takes over as soon as it has loaded: no progress display, no waiting for the player.
-    static IEnumerator<Wait> E_Load(SceneLoadOperation? load)
+    public void ReloadAScene()
     {
-        if (load is not null) load.allowSceneActivation = true;
-        yield break;
+        string name = World.ActiveScene.Name;
+        StartSequence("I_LoadScene", I_LoadScene(() => World.LoadSceneAsync(name)));
+    }
+
+    // No progress display and no waiting for the player: the new scene takes over as soon as it is built.
+    static IEnumerator<Wait> I_LoadScene(Func<SceneLoadOperation?> begin)
+    {
+        var op = begin();
+        if (op is null) yield break;
+        op.allowSceneActivation = false;
+        op.allowSceneActivation = true;
+        while (!op.isDone) yield return Wait.Frame;
     }
 }

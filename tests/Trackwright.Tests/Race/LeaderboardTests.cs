@@ -18,6 +18,8 @@ public class LeaderboardTests
         public Rig(Action<SettingsStore>? store = null, bool eventSystem = true, bool withMenu = false)
         {
             store?.Invoke(Host.World.Store);
+            // Past the menu's first run, which would seed the leaderboards and select the first track.
+            if (withMenu) Host.World.Store.SetInt("LastTableLoaded", 1);
             Host.World.Scenes.Register(Scene, 4, w =>
             {
                 if (eventSystem) UIFactory.CreateEventSystem(w);
