@@ -9,9 +9,11 @@ static class BenchCommands
             Console.Error.WriteLine("usage: bench <engine|physics|tracks|race|shot|frames> [options]");
             return 2;
         }
-        var options = BenchArgs.Parse(args.AsSpan(1));
         try
         {
+            // A misspelt option must stop the run: a script would otherwise measure something it never asked for.
+            if (KnownOptions(args[0]) is not { } known) return Unknown(args[0]);
+            var options = BenchArgs.Parse(args.AsSpan(1), args[0], known);
             return args[0] switch
             {
                 "engine" => EngineBench.Run(options),
@@ -29,6 +31,20 @@ static class BenchCommands
             return 2;
         }
     }
+
+    // The window-opening commands share the race window's options.
+    static readonly string[] WindowOptions = { "scene", "players", "drive", "data", "width", "height", "difficulty" };
+
+    static string[]? KnownOptions(string command) => command switch
+    {
+        "engine" => ["objects", "frames"],
+        "race" => ["track", "mode", "players", "laps", "seed", "difficulty", "timeout", "log", "cars"],
+        "physics" => ["flat", "bodies", "steps", "track"],
+        "tracks" => [],
+        "shot" => ["seconds", "out", .. WindowOptions],
+        "frames" => ["seconds", .. WindowOptions],
+        _ => null,
+    };
 
     static int Unknown(string command)
     {
