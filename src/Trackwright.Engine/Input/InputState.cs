@@ -319,7 +319,7 @@ public sealed class InputState
     float Held(KeyCode[] keys)
     {
         for (int k = 0; k < keys.Length; k++)
-            if (_held[(int)keys[k]]) return 1f;
+            if (_held[(int)keys[k]] || _tapped[(int)keys[k]]) return 1f;
         return 0f;
     }
 
