@@ -33,7 +33,7 @@ static class BenchCommands
     }
 
     // The window-opening commands share the race window's options.
-    static readonly string[] WindowOptions = { "scene", "players", "drive", "data", "width", "height", "difficulty" };
+    static readonly string[] WindowOptions = { "scene", "players", "drive", "data", "width", "height", "difficulty", "mode" };
 
     static string[]? KnownOptions(string command) => command switch
     {
@@ -41,7 +41,7 @@ static class BenchCommands
         "race" => ["track", "mode", "players", "laps", "seed", "difficulty", "timeout", "log", "cars"],
         "physics" => ["flat", "bodies", "steps", "track"],
         "tracks" => [],
-        "shot" => ["seconds", "out", .. WindowOptions],
+        "shot" => ["seconds", "out", "page", "race-page", .. WindowOptions],
         "frames" => ["seconds", .. WindowOptions],
         _ => null,
     };
