@@ -29,8 +29,6 @@ public sealed class RaceHud
     public SceneObject Player1Position = null!, Player1PositionPart2 = null!, Player2Position = null!, Player2PositionPart2 = null!;
     public SceneObject Player1LapCounter = null!, Player2LapCounter = null!;
     public Button PauseButton = null!;
-    public TimeResult Results = null!;
-    public LeaderboardSystem Leaderboard = null!;
     public Button RestartFirstSelected = null!, LetterWheel = null!;
 
     readonly List<HudPlacement> _placements = new();

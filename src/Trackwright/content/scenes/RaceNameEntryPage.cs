@@ -43,7 +43,6 @@ public static class RaceNameEntryPage
         lead.StartChara = 0;
         lead.b_ShowOpenTrack = true;
         lead.openTrackDisplayName = trackName;
-        hud.Leaderboard = lead;
 
         var entry = Panel(p, "Grp_NameEntry", UIFactory.Center, new Vector2(-330f, -30f), new Vector2(500f, 600f), "NEW TIME");
         lead.txt_Leaderboard_Score = Label(entry, "Txt_Leaderboard_Score", "00:00:000", UIFactory.TopCenter, new Vector2(0f, 70f), new Vector2(460f, 64f), 56, Vector4.One);

@@ -13,8 +13,7 @@ public static class RacePausePage
         var p = page.SceneObject;
         Shade(p, 0.45f);
         var panel = Panel(p, "Grp_PauseMenu", UIFactory.Center, Vector2.Zero, new Vector2(440f, 400f), "PAUSED");
-        var hint = Label(panel, "Txt_Hint", "P or Esc to resume", UIFactory.TopCenter, new Vector2(0f, 72f), new Vector2(400f, 30f), 22, Soft);
-        hint.SceneObject.SetActive(true);
+        Label(panel, "Txt_Hint", "P or Esc to resume", UIFactory.TopCenter, new Vector2(0f, 72f), new Vector2(400f, 30f), 22, Soft);
 
         var resume = Button(panel, "Btn_Resume", "RESUME", UIFactory.TopCenter, new Vector2(0f, 122f), new Vector2(300f, 64f), () => hud.Keys.F_CloseMenu());
         var restart = Button(panel, "Btn_Restart", "RESTART", UIFactory.TopCenter, new Vector2(0f, 204f), new Vector2(300f, 64f), () => hud.Loader.ReloadAScene());

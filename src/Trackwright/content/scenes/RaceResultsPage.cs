@@ -35,7 +35,6 @@ public static class RaceResultsPage
         var restart = Button(panel, "Btn_RestartGame", "RESTART", UIFactory.BottomCenter, new Vector2(-130f, -24f), new Vector2(230f, 64f), () => hud.Loader.ReloadAScene());
         var menu = Button(panel, "Btn_Menu", "MENU", UIFactory.BottomCenter, new Vector2(130f, -24f), new Vector2(230f, 64f), () => hud.Loader.LoadASceneWithThisNumber(TrackwrightGame.MenuIndex));
         HudKit.Row(restart, menu);
-        hud.Results = board;
         hud.RestartFirstSelected = restart;
         return page;
     }
