@@ -6,7 +6,7 @@ static class BenchCommands
     {
         if (args.Length == 0)
         {
-            Console.Error.WriteLine("usage: bench <engine|physics|tracks|race|shot|frames> [options]");
+            Console.Error.WriteLine("usage: bench <engine|physics|tracks|race|shot|frames|load> [options]");
             return 2;
         }
         try
@@ -22,6 +22,7 @@ static class BenchCommands
                 "tracks" => TracksBench.Run(options),
                 "shot" => ShotBench.Run(options),
                 "frames" => FramesBench.Run(options),
+                "load" => LoadBench.Run(options),
                 _ => Unknown(args[0]),
             };
         }
@@ -41,8 +42,10 @@ static class BenchCommands
         "race" => ["track", "mode", "players", "laps", "seed", "difficulty", "timeout", "log", "cars"],
         "physics" => ["flat", "bodies", "steps", "track"],
         "tracks" => [],
-        "shot" => ["seconds", "out", "page", "race-page", .. WindowOptions],
+        // --page, --mode and --track only mean something for the menu scene; --race-page brings a race to one of its pages.
+        "shot" => ["seconds", "out", "overlay", "quality", "page", "track", "race-page", .. WindowOptions],
         "frames" => ["seconds", .. WindowOptions],
+        "load" => ["track", "players", "window", "warm", "dwell"],
         _ => null,
     };
 

@@ -57,7 +57,7 @@ public sealed class RaceHud
         hud.Pages = root.AddComponent<Menu_Manager>();
         var pages = hud.Pages.List_GroupCanvas;
         for (int i = 0; i < PageCount; i++) pages.Add(null);
-        pages[PausePage] = RacePausePage.Build(root, hud);
+        pages[PausePage] = RacePausePage.Build(world, root, hud);
         pages[RacePage] = hud.RaceDisplay(root, lapCounter.lapNumber);
         pages[ResultsPage] = RaceResultsPage.Build(root, hud, lapCounter);
         pages[SetUpPage] = TitlePage(root, "Page_07_SetUp", "Loading...");
