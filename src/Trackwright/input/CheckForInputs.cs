@@ -11,6 +11,9 @@ public sealed class CheckForInputs : Component
 {
     public const string PauseButtonTag = "btn_Pause";
 
+    /// <summary>The page the menu keys open: the in-race menu of a race scene, the title page of the menu.</summary>
+    public const int MenuPage = 0;
+
     public EventSystem? eventSystem;
     public List<string> l_gamepadNames = new();
     public string inputValidateJoystick1 = "";
@@ -27,7 +30,7 @@ public sealed class CheckForInputs : Component
     public SceneObject? obj_Congratulation;
 
     /// <summary>The page the race shows again when its menu closes.</summary>
-    public int racePage = RaceHud.RacePage;
+    public int racePage = 5;
 
     protected override void OnFirstEnabled()
     {
@@ -99,7 +102,7 @@ public sealed class CheckForInputs : Component
         updateInputs();
         if (World.Find("Canvas_MainMenu")?.GetComponent<Menu_Manager>() is { } pages)
         {
-            pages.GoToOtherPageWithHisNumber(RaceHud.PausePage);
+            pages.GoToOtherPageWithHisNumber(MenuPage);
             if (World.Find("btn_Sound") is { } sound && eventSystem is not null)
             {
                 eventSystem.SetSelectedGameObject(sound);

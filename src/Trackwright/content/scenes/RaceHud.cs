@@ -69,6 +69,7 @@ public sealed class RaceHud
         hud.Keys.obj_Result = pages[ResultsPage]!.SceneObject;
         hud.Keys.obj_SaveYourScore = pages[NameEntryPage]!.SceneObject;
         hud.Keys.obj_Congratulation = pages[CongratulationPage]!.SceneObject;
+        hud.Keys.racePage = RacePage;
 
         var layout = root.AddComponent<RaceHudLayout>();
         layout.splitScreenMarker = hud.Divider1;
