@@ -34,7 +34,7 @@ static class BenchCommands
     }
 
     // The window-opening commands share the race window's options.
-    static readonly string[] WindowOptions = { "scene", "players", "drive", "data", "width", "height", "difficulty" };
+    static readonly string[] WindowOptions = { "scene", "players", "drive", "data", "width", "height", "difficulty", "mode" };
 
     static string[]? KnownOptions(string command) => command switch
     {
@@ -42,8 +42,8 @@ static class BenchCommands
         "race" => ["track", "mode", "players", "laps", "seed", "difficulty", "timeout", "log", "cars"],
         "physics" => ["flat", "bodies", "steps", "track"],
         "tracks" => [],
-        // --page, --mode and --track only mean something for the menu scene (--page also names an end-of-race page).
-        "shot" => ["seconds", "out", "overlay", "quality", "page", "mode", "track", .. WindowOptions],
+        // --page, --mode and --track only mean something for the menu scene; --race-page brings a race to one of its pages.
+        "shot" => ["seconds", "out", "overlay", "quality", "page", "track", "race-page", .. WindowOptions],
         "frames" => ["seconds", .. WindowOptions],
         "load" => ["track", "players", "window", "warm", "dwell"],
         _ => null,
