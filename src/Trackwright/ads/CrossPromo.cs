@@ -46,7 +46,7 @@ public sealed class CrossPromo : PromoComponent
 
     IEnumerator<Wait> setThumb()
     {
-        var download = WebRequest.GetPicture(thumbURL);
+        var download = WebRequest.GetPicture(thumbURL, RequestOptions);
         www = download;
         if (txtTitle is not null) txtTitle.text = promoText;
         yield return Wait.Until(() => download.isDone);

@@ -15,6 +15,9 @@ public abstract class PromoComponent : Component
     public string promoText = "", thumbURL = "", link = "";
     public int countAds = 3;
 
+    /// <summary>Longest wait for the feed or a thumbnail, in seconds.</summary>
+    public float timeoutSeconds = 10f;
+
     int _selfMatches;
     bool _gaveUp;
 
@@ -49,7 +52,7 @@ public abstract class PromoComponent : Component
     {
         BeforeFetch();
         string address = PromoFeed.ChooseAddress(World, crossPromoXMLUrlAndroid, crossPromoXMLUrlIOS, crossPromoXMLUrlWeb);
-        using var request = WebRequest.Get(address);
+        using var request = WebRequest.Get(address, RequestOptions);
         yield return Wait.Until(() => request.isDone);
         if (request.error.Length > 0)
         {
@@ -117,6 +120,8 @@ public abstract class PromoComponent : Component
     {
         if (download.error.Length > 0) World.Log.Write("Trackwright : " + GetType().Name + " thumbnail refused: " + download.url + ": " + download.error);
     }
+
+    protected WebRequestOptions RequestOptions => new() { Timeout = TimeSpan.FromSeconds(Math.Max(0.1f, timeoutSeconds)) };
 
     protected void Offer(Picture? picture) => HouseAds.Of(World).Promotions.Offer(promoText, link, picture);
 }

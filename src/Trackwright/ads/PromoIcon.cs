@@ -31,7 +31,7 @@ public sealed class PromoIcon : PromoComponent
 
     IEnumerator<Wait> setThumb()
     {
-        var download = WebRequest.GetPicture(thumbURL);
+        var download = WebRequest.GetPicture(thumbURL, RequestOptions);
         yield return Wait.Until(() => download.isDone);
         ReportThumb(download);
         if (download.progress < 1f) yield break;

@@ -31,6 +31,9 @@ public sealed class TesselServerAds : Component
     public string promoText = "";
     public string adsValue = "";
 
+    /// <summary>Longest wait for the document, in seconds.</summary>
+    public float timeoutSeconds = 10f;
+
     public static double pickGame { get => s_pickGame; set => s_pickGame = value; }
 
     public static TesselServerAds? Instance
@@ -80,7 +83,7 @@ public sealed class TesselServerAds : Component
     IEnumerator<Wait> E_Download()
     {
         string address = PromoFeed.ChooseAddress(World, crossPromoXMLUrlAndroid, crossPromoXMLUrlIOS, crossPromoXMLUrlWeb);
-        using var request = WebRequest.Get(address);
+        using var request = WebRequest.Get(address, new WebRequestOptions { Timeout = TimeSpan.FromSeconds(Math.Max(0.1f, timeoutSeconds)) });
         yield return Wait.Until(() => request.isDone);
         if (request.error.Length > 0)
         {
