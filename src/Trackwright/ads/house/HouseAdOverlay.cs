@@ -170,7 +170,7 @@ public sealed class HouseAdOverlay : Component
         bool rewarded = card.Kind == HouseAdKind.Rewarded;
         _progressTrack!.SceneObject.SetActive(rewarded);
         _progressText!.SceneObject.SetActive(rewarded);
-        _close!.GetComponentInChildren<Text>()!.text = rewarded ? "Skip" : "Close";
+        _close!.GetComponentInChildren<Text>(includeInactive: true)!.text = rewarded ? "Skip" : "Close";
         _cardGroup!.SceneObject.SetActive(true);
         var capture = InputCapture.Of(World);
         capture.Captured = true;
