@@ -1,7 +1,7 @@
 using Trackwright;
 using Trackwright.Engine;
 
-// The desktop game: one window running the game's scenes, nothing else lives here.
+// The desktop game: one window running the game's scenes from the boot page on, nothing else lives here.
 
 if (DesktopHost.FindDisplayProblem() is { } problem)
 {
@@ -9,10 +9,9 @@ if (DesktopHost.FindDisplayProblem() is { } problem)
     return DesktopHost.ExitNoDisplay;
 }
 
-string firstScene;
 try
 {
-    firstScene = TrackwrightGame.Tracks[0].SceneName;
+    _ = TrackwrightGame.Tracks;
 }
 catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
 {
@@ -28,22 +27,8 @@ using var host = new DesktopHost(new DesktopHostOptions
         world.AddSystem(new AudioSystem(world, RaylibAudioBackend.OpenOrSilent(world.Log), ownsBackend: true));
         TrackwrightGame.Install(world);
     },
-    FirstScene = firstScene,
+    FirstScene = BootScene.Name,
 });
 host.Services = new AppServices(host.World.Log);
-
-// Until the menu exists the game drops straight into a one-player Arcade race on the first track.
-var store = host.World.Store;
-if (!store.HasKey("Which_GameMode"))
-{
-    store.SetString("Which_GameMode", "Arcade");
-    store.SetInt("HowManyPlayers", 1);
-}
-// The lap counter tells cars apart by name, so every slot needs a car of its own.
-for (int slot = 0; slot < 4; slot++)
-{
-    string key = "Player_" + slot + "_CarLastSelection";
-    if (!store.HasKey(key)) store.SetInt(key, slot % CarCatalog.Templates.Count);
-}
-
+host.World.AddSystem(host.Services);
 return host.Run();

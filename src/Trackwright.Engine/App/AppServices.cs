@@ -5,9 +5,10 @@ namespace Trackwright.Engine;
 /// <summary>
 /// What the game asks of the machine it runs on: which platform, its own bundle identifier, opening a web
 /// address in the player's browser, screen modes, rendering quality, screen sleep and quitting. The hosts
-/// read the requests (screen mode, quit, screen sleep) and apply them.
+/// read the requests (screen mode, quit, screen sleep) and apply them. Added to a world as a system, the game's
+/// components reach it with <c>World.GetSystem&lt;AppServices&gt;()</c>.
 /// </summary>
-public sealed class AppServices
+public sealed class AppServices : IWorldSystem
 {
     public const string DefaultBundleIdentifier = "com.trackwright.game";
     public const int MaxAddressLength = 2048;

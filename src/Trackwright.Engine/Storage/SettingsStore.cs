@@ -29,10 +29,8 @@ public sealed class SettingsStore : IDisposable
     const int SqliteCorrupt = 11;
     const int SqliteNotADatabase = 26;
 
-    enum Kind : byte { Int = 1, Float = 2, String = 3 }
-
     // Floats are kept as their raw bits so NaN payloads, -0 and infinities come back untouched.
-    readonly record struct Entry(Kind Kind, int Bits, string? Text);
+    internal readonly record struct Entry(Kind Kind, int Bits, string? Text);
 
     sealed class UnreadableDatabaseException(string message) : Exception(message);
 
@@ -115,6 +113,38 @@ public sealed class SettingsStore : IDisposable
 
     public void SetString(string key, string value) => Set(key, new Entry(Kind.String, 0, value ?? ""));
 
+    /// <summary>
+    /// Writes the whole group in one transaction: after a crash the disk holds all of it or none of it.
+    /// Reads see the group once it is committed, or once it is known the disk will not take it now (the
+    /// group then lives on in memory, whole, like any other write the disk refused).
+    /// </summary>
+    public void SetGroup(IReadOnlyList<SettingEntry> entries)
+    {
+        ArgumentNullException.ThrowIfNull(entries);
+        CheckKeys(entries);
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            WriteGroup(entries, onlyMissing: false);
+        }
+    }
+
+    /// <summary>
+    /// Writes, in one transaction, only the entries whose keys are absent, so a group that was left
+    /// half-written (or partly changed by the player) is completed without touching what is there.
+    /// Returns how many entries it wrote.
+    /// </summary>
+    public int SetMissing(IReadOnlyList<SettingEntry> entries)
+    {
+        ArgumentNullException.ThrowIfNull(entries);
+        CheckKeys(entries);
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            return WriteGroup(entries, onlyMissing: true);
+        }
+    }
+
     public void DeleteAll()
     {
         lock (_gate)
@@ -175,6 +205,74 @@ public sealed class SettingsStore : IDisposable
                 FallBehind($"the setting '{key}' could not be saved ({Reason(e)})");
             }
         }
+    }
+
+    static void CheckKeys(IReadOnlyList<SettingEntry> entries)
+    {
+        for (int i = 0; i < entries.Count; i++)
+            if (entries[i].Key is null) throw new ArgumentException("a setting entry has no key", nameof(entries));
+    }
+
+    int WriteGroup(IReadOnlyList<SettingEntry> entries, bool onlyMissing)
+    {
+        // Later entries of one key win, as they would with single writes.
+        var pending = new Dictionary<string, Entry>(entries.Count, StringComparer.Ordinal);
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            if (onlyMissing && (_values.ContainsKey(e.Key) || pending.ContainsKey(e.Key))) continue;
+            pending[e.Key] = e.Value;
+        }
+        if (!_behind)
+        {
+            // Nothing new: no reason to sync the disk.
+            bool changed = false;
+            foreach (var pair in pending)
+                if (!_values.TryGetValue(pair.Key, out var old) || old != pair.Value) { changed = true; break; }
+            if (!changed) return pending.Count;
+        }
+        if (!_canPersist || _behind || !File.Exists(FilePath))
+        {
+            Remember(pending);
+            // Behind or vanished: the whole cache, group included, goes out in one transaction.
+            if (_canPersist && !_behind) FallBehind($"the settings file {FilePath} disappeared");
+            else if (_behind) TryCatchUp();
+            return pending.Count;
+        }
+        SqliteTransaction? transaction = null;
+        try
+        {
+            transaction = _connection!.BeginTransaction();
+            _upsert!.Transaction = transaction;
+            foreach (var pair in pending) Upsert(pair.Key, pair.Value);
+            transaction.Commit();
+        }
+        catch (Exception e) when (IsStorageFault(e))
+        {
+            // The rollback (explicit, or SQLite's own on a dead handle) leaves none of the group on disk.
+            TryRollBack(transaction);
+            Remember(pending);
+            FallBehind($"the settings {string.Join(", ", pending.Keys)} could not be saved ({Reason(e)})");
+            return pending.Count;
+        }
+        finally
+        {
+            if (_upsert is not null) _upsert.Transaction = null;
+            transaction?.Dispose();
+        }
+        Remember(pending);
+        return pending.Count;
+    }
+
+    void Remember(Dictionary<string, Entry> pending)
+    {
+        foreach (var pair in pending) _values[pair.Key] = pair.Value;
+    }
+
+    static void TryRollBack(SqliteTransaction? transaction)
+    {
+        try { transaction?.Rollback(); }
+        catch (Exception e) when (IsStorageFault(e) || e is InvalidOperationException) { }
     }
 
     // False when there is nothing left to write: the store lives in memory only, or the whole

@@ -7,7 +7,7 @@ public static class BindingKeys
     public const string Desktop = "Desktop";
     public const int ActionCount = 9;
 
-    /// <summary>Present once bindings were written; the only key the default writers test.</summary>
+    /// <summary>Player 1's keyboard left: the first key of the group, no longer proof on its own that bindings exist.</summary>
     public const string Sentinel = "PP_1_Desktop_Left";
 
     static readonly string[] ActionNames = { "Left", "Right", "Acceleration", "Break", "Other", "Respawn", "Validate", "Back", "Pause" };

@@ -26,9 +26,12 @@ public static class TrackwrightGame
         Install(world, Tracks);
     }
 
-    /// <summary>Registers the menu and the race scenes of the given tracks (tests pass their own).</summary>
+    /// <summary>Registers the boot chain, the menu and the race scenes of the given tracks (tests pass their own).</summary>
     public static void Install(World world, IReadOnlyList<TrackDefinition> tracks)
     {
+        world.Scenes.Register(BootScene.Name, BootIndex, BootScene.Build);
+        world.Scenes.Register(ConsentScene.Name, ConsentIndex, ConsentScene.Build);
+        world.Scenes.Register(SplashScene.Name, SplashIndex, SplashScene.Build);
         world.Scenes.Register(MenuScene.Name, MenuIndex, MenuScene.Build);
         for (int i = 0; i < tracks.Count; i++)
         {

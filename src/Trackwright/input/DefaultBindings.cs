@@ -8,6 +8,11 @@ namespace Trackwright;
 /// </summary>
 public static class DefaultBindings
 {
+    readonly record struct Binding(int Player, string Device, int Action, string Value)
+    {
+        public SettingEntry Entry => SettingEntry.String(BindingKeys.Key(Player, Device, Action), Value);
+    }
+
     /// <summary>Receives every value as it is written: player 1 or 2, device family, action index, value.</summary>
     public delegate void WrittenHandler(int player, string device, int action, string value);
 
@@ -20,46 +25,71 @@ public static class DefaultBindings
         new[] { "S", "F", "E", "D", "", "C", "", "", "" },
     };
 
-    /// <summary>Bindings exist once the sentinel key is stored; nothing else is tested.</summary>
-    public static bool Exist(SettingsStore store) => store.HasKey(BindingKeys.Sentinel);
+    /// <summary>Bindings exist once every one of the 36 keys is stored: a group cut short is not a set of bindings.</summary>
+    public static bool Exist(SettingsStore store)
+    {
+        for (int player = 1; player <= 2; player++)
+            for (int action = 0; action < BindingKeys.ActionCount; action++)
+                if (!store.HasKey(BindingKeys.Key(player, BindingKeys.Pad, action)) || !store.HasKey(BindingKeys.Key(player, BindingKeys.Desktop, action)))
+                    return false;
+        return true;
+    }
 
-    /// <summary>The asset's values when one is given, the built-in table otherwise.</summary>
+    /// <summary>The asset's values when one is given, the built-in table otherwise; all 36 keys in one write.</summary>
     public static void Write(SettingsStore store, DefaultInputsValues? asset, WrittenHandler? written = null)
     {
         if (asset is not null) InputsData(store, asset, written);
         else InputsNoData(store, written);
     }
 
+    /// <summary>
+    /// Writes the defaults of only the binding keys that are absent, in one write, and keeps every binding
+    /// the player set. Returns how many keys it wrote: 36 on a first start, 0 once bindings exist.
+    /// </summary>
+    public static int WriteMissing(SettingsStore store, DefaultInputsValues? asset) =>
+        store.SetMissing(Entries(asset is not null ? FromAsset(asset) : FromTable()));
+
     /// <summary>The built-in table, in the order player 1 pad, player 1 keyboard, player 2 pad, player 2 keyboard.</summary>
-    public static void InputsNoData(SettingsStore store, WrittenHandler? written = null)
-    {
-        for (int player = 1; player <= 2; player++)
-        {
-            WriteList(store, player, BindingKeys.Pad, BuiltIn[(player - 1) * 2], written);
-            WriteList(store, player, BindingKeys.Desktop, BuiltIn[(player - 1) * 2 + 1], written);
-        }
-    }
+    public static void InputsNoData(SettingsStore store, WrittenHandler? written = null) => Put(store, FromTable(), written);
 
     /// <summary>
     /// The asset's values in the same order. "Other" and the keyboard's validate, back and pause are always
     /// stored empty. A missing player entry or a short list reads as unbound rather than failing the race.
     /// </summary>
-    public static void InputsData(SettingsStore store, DefaultInputsValues asset, WrittenHandler? written = null)
+    public static void InputsData(SettingsStore store, DefaultInputsValues asset, WrittenHandler? written = null) =>
+        Put(store, FromAsset(asset), written);
+
+    static List<Binding> FromTable()
     {
+        var all = new List<Binding>(Count);
+        for (int player = 1; player <= 2; player++)
+        {
+            for (int action = 0; action < BindingKeys.ActionCount; action++)
+                all.Add(new Binding(player, BindingKeys.Pad, action, BuiltIn[(player - 1) * 2][action]));
+            for (int action = 0; action < BindingKeys.ActionCount; action++)
+                all.Add(new Binding(player, BindingKeys.Desktop, action, BuiltIn[(player - 1) * 2 + 1][action]));
+        }
+        return all;
+    }
+
+    static List<Binding> FromAsset(DefaultInputsValues asset)
+    {
+        var all = new List<Binding>(Count);
         for (int player = 1; player <= 2; player++)
         {
             var entry = player - 1 < asset.ListOfInputs.Count ? asset.ListOfInputs[player - 1] : null;
             for (int action = 0; action < BindingKeys.ActionCount; action++)
             {
                 string value = action == (int)BindingAction.Other ? "" : Entry(entry?.Gamepad, action);
-                Put(store, player, BindingKeys.Pad, action, value, written);
+                all.Add(new Binding(player, BindingKeys.Pad, action, value));
             }
             for (int action = 0; action < BindingKeys.ActionCount; action++)
             {
                 string value = action <= (int)BindingAction.Break || action == (int)BindingAction.Respawn ? Entry(entry?.Desktop, action) : "";
-                Put(store, player, BindingKeys.Desktop, action, value, written);
+                all.Add(new Binding(player, BindingKeys.Desktop, action, value));
             }
         }
+        return all;
     }
 
     /// <summary>The built-in default of one binding, for the remapping screen's labels and tests.</summary>
@@ -69,14 +99,15 @@ public static class DefaultBindings
     static string Entry(List<string>? list, int action) =>
         list is not null && action < list.Count ? list[action] ?? "" : "";
 
-    static void WriteList(SettingsStore store, int player, string device, string[] values, WrittenHandler? written)
-    {
-        for (int action = 0; action < values.Length; action++) Put(store, player, device, action, values[action], written);
-    }
+    const int Count = 2 * 2 * BindingKeys.ActionCount;
 
-    static void Put(SettingsStore store, int player, string device, int action, string value, WrittenHandler? written)
+    static List<SettingEntry> Entries(List<Binding> all) => all.ConvertAll(static b => b.Entry);
+
+    static void Put(SettingsStore store, List<Binding> all, WrittenHandler? written)
     {
-        store.SetString(BindingKeys.Key(player, device, action), value);
-        written?.Invoke(player, device, action, value);
+        // One write for all 36: a crash in the middle can no longer leave a car without its throttle.
+        store.SetGroup(Entries(all));
+        if (written is null) return;
+        foreach (var b in all) written(b.Player, b.Device, b.Action, b.Value);
     }
 }

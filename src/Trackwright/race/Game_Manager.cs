@@ -69,7 +69,9 @@ public sealed class Game_Manager : Component
             return;
         }
 
-        if (!World.Store.HasKey(BindingKeys.Sentinel)) DefaultInputsParameters();
+        // The whole group is checked, not one key: a first start cut short gets its missing bindings
+        // written and keeps the ones the player set.
+        DefaultBindings.WriteMissing(World.Store, defaultInputsValues);
 
         if (countdown is null && GetComponent<Countdown>() is { } sameObjectCountdown) countdown = sameObjectCountdown;
 

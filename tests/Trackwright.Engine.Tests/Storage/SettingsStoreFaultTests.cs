@@ -182,6 +182,41 @@ public sealed class SettingsStoreFaultTests : IDisposable
         Assert.Single(_fx.Lines.Lines);
     }
 
+    [LinuxFact(NeedsRoot = true)]
+    public void A_group_the_full_disk_refuses_leaves_none_of_it_on_disk_and_all_of_it_in_memory()
+    {
+        var first = _fx.Open();
+        first.SetInt("Kept", 1);
+        first.Dispose();
+        MakeFullDevice(_fx.DatabasePath + "-wal");
+        var reader = new SqliteConnection($"Data Source={_fx.DatabasePath};Pooling=False");
+        reader.Open();
+        using (var read = reader.CreateCommand())
+        {
+            read.CommandText = "SELECT count(*) FROM settings";
+            read.ExecuteScalar();
+        }
+        var store = _fx.Open();
+
+        store.SetGroup([SettingEntry.String("Which_GameMode", "Arcade"), SettingEntry.Int("HowManyPlayers", 2)]);
+
+        Assert.StartsWith("Trackwright : ", Assert.Single(_fx.Lines.Lines));
+        Assert.Equal("Arcade", store.GetString("Which_GameMode"));
+        Assert.Equal(2, store.GetInt("HowManyPlayers"));
+        using (var count = reader.CreateCommand())
+        {
+            count.CommandText = "SELECT count(*) FROM settings WHERE key IN ('Which_GameMode', 'HowManyPlayers')";
+            Assert.Equal(0L, count.ExecuteScalar());
+        }
+        reader.Dispose();
+        File.Delete(_fx.DatabasePath + "-wal");
+        store.Dispose();
+
+        var reopened = _fx.Open();
+        Assert.Equal(2, reopened.GetInt("HowManyPlayers"));
+        Assert.Equal(1, reopened.GetInt("Kept"));
+    }
+
     static void MakeFullDevice(string path)
     {
         using var mknod = System.Diagnostics.Process.Start("mknod", [path, "c", "1", "7"]);

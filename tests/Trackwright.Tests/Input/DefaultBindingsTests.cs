@@ -144,6 +144,39 @@ public class DefaultBindingsTests
         Assert.Equal("UpArrow", store.GetString("PP_1_Desktop_Acceleration"));
     }
 
+    // What a first start cut short, or a player's remapping, can leave: the missing keys get their
+    // defaults, every stored key keeps its value, and bindings only count as existing when all 36 are there.
+    [Theory]
+    [InlineData(new string[0], 36)]
+    [InlineData(new[] { "PP_1_Desktop_Left" }, 35)]
+    [InlineData(new[] { "PP_1_Pad_Left", "PP_1_Pad_Right", "PP_1_Pad_Acceleration" }, 33)]
+    [InlineData(new[] { "PP_2_Desktop_Pause" }, 35)]
+    public void Writing_missing_defaults_completes_a_partial_group_and_keeps_stored_keys(string[] stored, int expectedWrites)
+    {
+        using var host = new HeadlessHost();
+        var store = host.World.Store;
+        foreach (string key in stored) store.SetString(key, "Mine");
+        Assert.False(DefaultBindings.Exist(store));
+
+        Assert.Equal(expectedWrites, DefaultBindings.WriteMissing(store, null));
+
+        Assert.True(DefaultBindings.Exist(store));
+        foreach (string key in stored) Assert.Equal("Mine", store.GetString(key));
+        if (!stored.Contains("PP_1_Desktop_Acceleration")) Assert.Equal("UpArrow", store.GetString("PP_1_Desktop_Acceleration"));
+        Assert.Equal(0, DefaultBindings.WriteMissing(store, null));
+    }
+
+    [Fact]
+    public void Writing_missing_defaults_from_an_asset_uses_the_asset()
+    {
+        using var host = new HeadlessHost();
+        host.World.Store.SetString("PP_1_Pad_Left", "Mine");
+        DefaultBindings.WriteMissing(host.World.Store, FullAsset());
+        Assert.Equal("Mine", host.World.Store.GetString("PP_1_Pad_Left"));
+        Assert.Equal("g1Right", host.World.Store.GetString("PP_1_Pad_Right"));
+        Assert.Equal("", host.World.Store.GetString("PP_1_Desktop_Validate", "missing"));
+    }
+
     [Theory]
     [InlineData("LeftArrow", KeyCode.LeftArrow)]
     [InlineData("H", KeyCode.H)]

@@ -205,12 +205,13 @@ public class RaceSetupTests
     }
 
     [Fact]
-    public void Stored_bindings_are_left_alone()
+    public void A_stored_binding_is_kept_and_the_rest_of_a_partial_group_gets_its_defaults()
     {
         using var rig = new RaceRig(new RaceSetup { BindingsStored = true });
         rig.Host.Frame();
         Assert.Equal("Q", rig.World.Store.GetString("PP_1_Desktop_Left"));
-        Assert.False(rig.World.Store.HasKey("PP_1_Pad_Right"));
+        Assert.Equal("Joystick1Axis1", rig.World.Store.GetString("PP_1_Pad_Right"));
+        Assert.Equal(KeyCode.UpArrow, rig.Slot(0)!.key_Up);
     }
 
     [Fact]

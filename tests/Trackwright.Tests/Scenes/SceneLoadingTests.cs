@@ -12,7 +12,7 @@ public class SceneLoadingTests
         using var host = new HeadlessHost(new HeadlessOptions { Install = TrackwrightGame.Install });
         var world = host.World;
         var tracks = TrackwrightGame.Tracks;
-        Assert.Equal(tracks.Select(t => t.SceneName).Prepend(MenuScene.Name), world.Scenes.Names);
+        Assert.Equal(new[] { BootScene.Name, ConsentScene.Name, SplashScene.Name, MenuScene.Name }.Concat(tracks.Select(t => t.SceneName)), world.Scenes.Names);
         Assert.NotNull(world.LoadSceneAsync(TrackwrightGame.MenuIndex));
 
         world.LoadScene(TrackwrightGame.FirstTrackIndex + tracks.Count - 1);

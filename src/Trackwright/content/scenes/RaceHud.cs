@@ -51,6 +51,10 @@ public sealed class RaceHud
         hud.Pages = root.AddComponent<Menu_Manager>();
         for (int i = 0; i < PageCount; i++) hud.Pages.List_GroupCanvas.Add(null);
         hud.Pages.List_GroupCanvas[PausePage] = TitlePage(root, "Page_00_Pause", "PAUSED", dim: true);
+        var inRaceMenu = hud.Pages.List_GroupCanvas[PausePage]!.SceneObject;
+        var loader = inRaceMenu.AddComponent<LoadAScene>();
+        UIFactory.CreateButton(inRaceMenu, "Btn_Menu", "Menu", UIFactory.Center, new Vector2(0f, 90f), new Vector2(260f, 64f),
+            () => loader.LoadASceneWithThisNumber(TrackwrightGame.MenuIndex));
         hud.Pages.List_GroupCanvas[RacePage] = hud.RaceDisplay(root, lapNumber);
         hud.Pages.List_GroupCanvas[ResultsPage] = TitlePage(root, "Page_06_Results", "RESULTS", dim: true);
         hud.Pages.List_GroupCanvas[SetUpPage] = TitlePage(root, "Page_07_SetUp", "Loading...", dim: true);
