@@ -75,7 +75,6 @@ public sealed class DesktopHost : IDisposable
             if (_services is not null) _services.QualityChanged -= OnQualityChanged;
             _services = value;
             if (value is null) return;
-            World.Services = value;
             value.QualityChanged += OnQualityChanged;
             ApplyQuality(value.Quality);
         }

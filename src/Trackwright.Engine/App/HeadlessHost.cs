@@ -25,7 +25,6 @@ public sealed class HeadlessHost : IDisposable
             InputDevice = Input,
             ThrowHookExceptions = options.ThrowHookExceptions,
         });
-        World.Services = new AppServices(log, UrlLauncher);
         FrameTime = options.FrameTime;
         options.Install?.Invoke(World);
     }
@@ -33,9 +32,6 @@ public sealed class HeadlessHost : IDisposable
     public World World { get; }
     public SimulatedInputDevice Input { get; }
     public MemoryLogSink LogLines => _memory;
-
-    /// <summary>Every address the game asked to open; nothing is launched headless.</summary>
-    public RecordingUrlLauncher UrlLauncher { get; } = new();
     public float FrameTime { get; set; }
 
     public void Frame() => World.Frame(FrameTime);

@@ -57,18 +57,6 @@ public sealed class World : IDisposable
     public IInputDevice InputDevice { get; set; }
     public SceneRegistry Scenes { get; } = new();
     public string DataFolder { get; }
-
-    /// <summary>
-    /// The machine's services (platform, bundle identifier, opening addresses, screen sleep). The hosts set
-    /// theirs; a world without one gets services whose address opener only records, so nothing is launched.
-    /// </summary>
-    public AppServices Services
-    {
-        get => _services ??= new AppServices(Log, new RecordingUrlLauncher());
-        set => _services = value ?? throw new ArgumentNullException(nameof(value));
-    }
-
-    AppServices? _services;
     public Scene ActiveScene { get; private set; }
     public Scene PersistentScene { get; }
     public bool ThrowHookExceptions { get; set; }

@@ -15,13 +15,11 @@ public static class AdsSettings
     public const string SwitchHostKey = "Ads_SwitchHost";
     public const string StorePagePrefixKey = "Ads_StorePagePrefix";
     public const string MoreFunUrlKey = "Ads_MoreFunURL";
-    public const string PrivacyHostKey = "Ads_PrivacyHost";
     public const string FillKeyPrefix = "Ads_Fill_";
 
     public const string FeedPathGoogle = "/Int_Feat_Google.xml";
     public const string FeedPathApple = "/Int_Feat_Apple.xml";
     public const string SwitchPath = "/Ads_iOS.xml";
-    public const string PrivacyPath = "/Privacy.html";
     public const string StorePagePath = "/store/apps/details?id=";
 
     /// <summary>Development builds ask AdMob for its test ad units.</summary>
@@ -30,8 +28,6 @@ public static class AdsSettings
     public static string FeedAddress(SettingsStore store, string path) => Address(store.GetString(FeedHostKey), path);
 
     public static string SwitchAddress(SettingsStore store) => Address(store.GetString(SwitchHostKey), SwitchPath);
-
-    public static string PrivacyPolicyLink(SettingsStore store) => Address(store.GetString(PrivacyHostKey), PrivacyPath);
 
     /// <summary>The store page address up to the bundle identifier, ending in <see cref="StorePagePath"/>; empty when unset.</summary>
     public static string StorePagePrefix(SettingsStore store)

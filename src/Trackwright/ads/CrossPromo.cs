@@ -69,7 +69,7 @@ public sealed class CrossPromo : PromoComponent
 
     public void goPromoGame()
     {
-        World.Services.OpenUrl(link);
+        AppLinks.Open(World, link);
         closePromoGame();
     }
 

@@ -43,7 +43,7 @@ public sealed class PromoBanner : PromoComponent
 
     public void goPromoGame()
     {
-        World.Services.OpenUrl(link);
+        AppLinks.Open(World, link);
         RequestFetch();
     }
 }

@@ -81,7 +81,7 @@ public abstract class PromoComponent : Component
             promoText = PromoFeed.ChildText(game, "promoText");
             thumbURL = PromoFeed.ChildText(game, "thumbURL");
             link = PromoFeed.ChildText(game, "Link");
-            if (link.Contains(World.Services.BundleIdentifier, StringComparison.Ordinal))
+            if (link.Contains(AppLinks.BundleIdentifier(World), StringComparison.Ordinal))
             {
                 World.Log.Write(SelfMatchLine);
                 FetchAgainAfterSelfMatch();

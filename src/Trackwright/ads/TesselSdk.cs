@@ -71,7 +71,7 @@ public sealed class TesselSdk : Component
 
     protected override void OnCreate()
     {
-        World.Services.KeepScreenOn = true;
+        if (World.GetSystem<AppServices>() is { } services) services.KeepScreenOn = true;
         if (s_instance is { IsDestroyed: true }) s_instance = null;
         if (s_instance is null)
         {
@@ -331,9 +331,9 @@ public sealed class TesselSdk : Component
 
     public void ShowSplashAd() => Providers.StartApp.ShowSplash();
 
-    public void RateUs() => World.Services.OpenUrl(AdsSettings.StorePagePrefix(World.Store) + World.Services.BundleIdentifier);
+    public void RateUs() => AppLinks.Open(World, AdsSettings.StorePagePrefix(World.Store) + AppLinks.BundleIdentifier(World));
 
-    public void MoreFun() => World.Services.OpenUrl(moreFunURL);
+    public void MoreFun() => AppLinks.Open(World, moreFunURL);
 
     public void LogScreen(string title) => Providers.Analytics.LogEvent(title);
 

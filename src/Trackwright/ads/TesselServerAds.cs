@@ -102,7 +102,7 @@ public sealed class TesselServerAds : Component
 
     void Scan(XmlReadResult document)
     {
-        string bundle = World.Services.BundleIdentifier;
+        string bundle = AppLinks.BundleIdentifier(World);
         foreach (var game in document.Select("games/game"))
         {
             if (s_pickGame < countAds) s_pickGame++;

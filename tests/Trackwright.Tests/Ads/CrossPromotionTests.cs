@@ -35,7 +35,7 @@ public class CrossPromotionTests
             Assert.False(Shown(banner));
         }
         Assert.Equal(new[] { "One", "Two", "Three", "One" }, seen);
-        Assert.Equal(new[] { FeedRig.Other(1), FeedRig.Other(2), FeedRig.Other(3), FeedRig.Other(1) }, rig.Host.UrlLauncher.Addresses);
+        Assert.Equal(new[] { FeedRig.Other(1), FeedRig.Other(2), FeedRig.Other(3), FeedRig.Other(1) }, rig.Opened.Addresses);
         Assert.Contains("starting thumb setting : " + rig.Server.Url("/t/1.png"), rig.Host.LogLines.Lines);
 
         var icon = Icon(rig);
@@ -114,7 +114,7 @@ public class CrossPromotionTests
         Assert.Equal(13, canvas.sortingOrder);
         Assert.True(rig.Until(() => promo.txtTitle.text == "Two"));
         promo.goPromoGame();
-        Assert.Equal(FeedRig.Other(2), rig.Host.UrlLauncher.Addresses.Single());
+        Assert.Equal(FeedRig.Other(2), rig.Opened.Addresses.Single());
         Assert.Equal(14, canvas.sortingOrder);
     }
 

@@ -13,6 +13,7 @@ sealed class FeedRig : IDisposable
 
     public readonly LocalHttpServer Server = new();
     public readonly HeadlessHost Host;
+    public readonly AddressRecorder Opened = new();
     int _feedHits, _switchHits;
 
     public FeedRig(bool withHost = true)
@@ -22,6 +23,7 @@ sealed class FeedRig : IDisposable
             FrameTime = 0.02f,
             Install = w =>
             {
+                Opened.Install(w);
                 if (!withHost) return;
                 w.Store.SetString(AdsSettings.FeedHostKey, Server.Url(""));
                 w.Store.SetString(AdsSettings.SwitchHostKey, Server.Url(""));

@@ -209,7 +209,7 @@ public class MediatorProviderTests
         {
             "https://store.example.org/store/apps/details?id=" + AppServices.DefaultBundleIdentifier,
             "https://games.example.org/more",
-        }, rig.Host.UrlLauncher.Addresses);
+        }, rig.Opened.Addresses);
     }
 
     [Fact]
@@ -217,7 +217,7 @@ public class MediatorProviderTests
     {
         using var rig = new MediatorRig();
         rig.Sdk.RateUs();
-        Assert.Empty(rig.Host.UrlLauncher.Addresses);
+        Assert.Empty(rig.Opened.Addresses);
     }
 
     [Theory]
@@ -249,6 +249,6 @@ public class MediatorProviderTests
     public void The_mediator_keeps_the_screen_awake()
     {
         using var rig = new MediatorRig();
-        Assert.True(rig.Host.World.Services.KeepScreenOn);
+        Assert.True(rig.Host.World.GetSystem<AppServices>()!.KeepScreenOn);
     }
 }

@@ -8,6 +8,7 @@ sealed class MediatorRig : IDisposable
 {
     public readonly FakeProviders Fakes = new();
     public readonly HeadlessHost Host;
+    public readonly AddressRecorder Opened = new();
     public TesselSdk Sdk = null!;
 
     public MediatorRig(Action<TesselSdk>? configure = null, bool developmentBuild = false, bool fakes = true, Action<FakeProviders>? prepare = null)
@@ -18,6 +19,7 @@ sealed class MediatorRig : IDisposable
             FrameTime = 0.02f,
             Install = w =>
             {
+                Opened.Install(w);
                 w.Store.SetInt(AdsSettings.DevelopmentBuildKey, developmentBuild ? 1 : 0);
                 if (fakes) Fakes.Install(w);
             },

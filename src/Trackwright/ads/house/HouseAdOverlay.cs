@@ -277,7 +277,7 @@ public sealed class HouseAdOverlay : Component
     void OpenLink(string link)
     {
         if (link.Length == 0) return;
-        World.Services.OpenUrl(link);
+        AppLinks.Open(World, link);
     }
 
     void Refresh()

@@ -84,7 +84,6 @@ public static class RaceScene
         yield return Progress();
 
         RaceFlow(world, geometry, lapCounter, fogEnd);
-        AdObjects.Mediator(world);
         AdObjects.Gameplay(world);
         yield return Progress();
     }
