@@ -2,19 +2,27 @@ using Trackwright.Engine;
 
 namespace Trackwright.Bench;
 
-/// <summary>Opens a race scene in a real window, runs it for --seconds of game time at 60 frames a second and saves the last frame.</summary>
+/// <summary>
+/// Opens a race scene, or a front-end scene (Boot, Consent, Splash, Menu with --page N), in a real window, runs
+/// it for --seconds of game time at 60 frames a second and saves the last frame.
+/// </summary>
 static class ShotBench
 {
     public static int Run(BenchArgs args)
     {
-        float seconds = args.Float("seconds", 5f);
         string output = args.String("out", "shot.png");
         if (DesktopHost.FindDisplayProblem() is { } problem)
         {
             Console.Error.WriteLine(problem);
             return DesktopHost.ExitNoDisplay;
         }
-        var host = RaceWindow.Open(args, recordFrames: false, fixedFrameTime: 1f / 60f, out string scene, out string? folder);
+        string scene = args.String("scene", TrackwrightGame.Tracks[0].SceneName);
+        bool frontEnd = FrontEndWindow.Scenes.Contains(scene);
+        float seconds = args.Float("seconds", frontEnd ? 1.2f : 5f);
+        string? folder;
+        var host = frontEnd
+            ? FrontEndWindow.Open(args, scene, out folder)
+            : RaceWindow.Open(args, recordFrames: false, fixedFrameTime: 1f / 60f, out scene, out folder);
         int code;
         try { code = host.RunFor(seconds, output); }
         finally { RaceWindow.Close(host, folder); }

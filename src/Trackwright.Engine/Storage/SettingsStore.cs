@@ -97,6 +97,23 @@ public sealed class SettingsStore : IDisposable
     public string GetString(string key, string defaultValue = "") =>
         TryGet(key, Kind.String, out var entry) ? entry.Text! : defaultValue;
 
+    /// <summary>The stored value as it is, whatever its type (a boxed int, float or string), or null when absent.</summary>
+    public object? GetStored(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            if (!_values.TryGetValue(key, out var entry)) return null;
+            return entry.Kind switch
+            {
+                Kind.Int => entry.Bits,
+                Kind.Float => BitConverter.Int32BitsToSingle(entry.Bits),
+                _ => entry.Text!,
+            };
+        }
+    }
+
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);

@@ -17,7 +17,7 @@ public sealed partial class CarAI
         int player = carController?.playerNumber ?? 0;
         if (player != 1)
         {
-            int level = World.Store.GetInt("DifficultyChoise", 0);
+            int level = StoredValues.Int(World, "DifficultyChoise", 0, 0, 2);
             if (difficultyManager.TryGetLevel(level, out var d)) CopyTable(d, player - 2);
             else World.Log.Write("Trackwright : the difficulty table has no level " + level);
         }

@@ -32,7 +32,7 @@ public static class TrackwrightGame
         world.Scenes.Register(BootScene.Name, BootIndex, BootScene.Build);
         world.Scenes.Register(ConsentScene.Name, ConsentIndex, ConsentScene.Build);
         world.Scenes.Register(SplashScene.Name, SplashIndex, SplashScene.Build);
-        world.Scenes.Register(MenuScene.Name, MenuIndex, MenuScene.Build);
+        world.Scenes.Register(MenuScene.Name, MenuIndex, w => MenuScene.Build(w, tracks));
         for (int i = 0; i < tracks.Count; i++)
         {
             TrackDefinition track = tracks[i];

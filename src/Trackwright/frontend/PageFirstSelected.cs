@@ -7,8 +7,21 @@ public sealed class PageFirstSelected : Component
 {
     public Selectable? first;
 
-    protected override void OnEnable()
+    bool _pending;
+
+    // A page object enables before its children, so the control may not be up yet: then it gets the focus
+    // on the page's first frame instead.
+    protected override void OnEnable() => _pending = !TrySelect();
+
+    protected override void OnFrame()
     {
-        if (first is not null && first.isActiveAndEnabled) first.Select();
+        if (_pending) _pending = !TrySelect();
+    }
+
+    bool TrySelect()
+    {
+        if (first is null || !first.isActiveAndEnabled) return false;
+        first.Select();
+        return true;
     }
 }

@@ -46,6 +46,7 @@ public sealed class Game_Manager : Component
 
     readonly List<SceneObject> _found = new();
     bool _duplicate;
+    string? _mode;
 
     bool IsTestScene => inventoryItemList?.IsTestMode == true;
 
@@ -127,12 +128,12 @@ public sealed class Game_Manager : Component
     /// <summary>The race set-up. It never waits: the whole grid is ready in the frame it starts.</summary>
     IEnumerator<Wait> I_InitGame()
     {
-        var store = World.Store;
-        string mode = store.GetString("Which_GameMode", "");
-        int players = store.GetInt("HowManyPlayers", 0);
-        World.Log.Write("Game mode : " + mode + " | Players : " + players + " | Difficulty : " + store.GetInt("DifficultyChoise", 0)
-            + " | Cars : " + store.GetInt("Player_0_CarLastSelection", 0) + " " + store.GetInt("Player_1_CarLastSelection", 0)
-            + " " + store.GetInt("Player_2_CarLastSelection", 0) + " " + store.GetInt("Player_3_CarLastSelection", 0));
+        string mode = Mode;
+        int players = StoredValues.Int(World, "HowManyPlayers", 0, 1, 2);
+        var choices = new int[4];
+        for (int k = 0; k < choices.Length; k++) choices[k] = CarChoice(k);
+        World.Log.Write("Game mode : " + mode + " | Players : " + players + " | Difficulty : " + StoredValues.Int(World, "DifficultyChoise", 0, 0, 2)
+            + " | Cars : " + choices[0] + " " + choices[1] + " " + choices[2] + " " + choices[3]);
 
         RemoveSceneCars();
 
@@ -140,7 +141,7 @@ public sealed class Game_Manager : Component
         {
             for (int k = 0; k < 4; k++)
             {
-                var car = SpawnCar(k);
+                var car = SpawnCar(k, choices[k]);
                 if (car is null) continue;
                 var grid = World.Find("Start_Position_0" + (k + 1));
                 if (grid is null) continue;
@@ -149,20 +150,13 @@ public sealed class Game_Manager : Component
                 if (k == 0) SetAI(ai, false);
                 else if (k == 1)
                 {
-                    if (players == 2)
-                    {
-                        SetAI(ai, false);
-                        SetActive(Player2Position, true);
-                        SetActive(Player2PositionPart2, true);
-                        SetActive(Player2LapCounter, true);
-                    }
-                    else if (players == 1)
-                    {
-                        SetAI(ai, true);
-                        SetActive(Player2Position, false);
-                        SetActive(Player2PositionPart2, false);
-                        SetActive(Player2LapCounter, false);
-                    }
+                    // Only a stored 2 makes slot 1 a human; no count (or a bad one, read as none) gives the
+                    // CPU the car, where a driverless human car would hold the race open for ever.
+                    bool human = players == 2;
+                    SetAI(ai, !human);
+                    SetActive(Player2Position, human);
+                    SetActive(Player2PositionPart2, human);
+                    SetActive(Player2LapCounter, human);
                 }
                 else SetAI(ai, true);
                 PlaceOnGrid(car, grid);
@@ -170,7 +164,7 @@ public sealed class Game_Manager : Component
         }
         else if (mode == "TimeTrial")
         {
-            var car = SpawnCar(0);
+            var car = SpawnCar(0, choices[0]);
             if (car is not null)
             {
                 car.playerNumber = 1;
@@ -236,7 +230,7 @@ public sealed class Game_Manager : Component
     {
         if (inputModule is not null) inputModule.submitButton = "Submit";
         canvasMobileInputs?.SetActive(false);
-        if (World.Store.GetString("Which_GameMode", "") == "Arcade") StartSequence("WinProcessARcade");
+        if (Mode == "Arcade") StartSequence("WinProcessARcade");
         else StartSequence("WinProcessTimeTrial");
         StartSequence("RaceEndAds");
     }
@@ -291,8 +285,19 @@ public sealed class Game_Manager : Component
         _found.Clear();
     }
 
+    /// <summary>The stored mode, read once: "Arcade", "TimeTrial", or empty when none (or a bad one) is stored.</summary>
+    string Mode => _mode ??= StoredValues.OneOf(World, "Which_GameMode", "", "Arcade", "TimeTrial");
+
+    /// <summary>Slot k's stored car choice; one outside the slot's list (an older list, a bad value) is car 0.</summary>
+    int CarChoice(int k)
+    {
+        var slots = inventoryItemCar?.inventoryItem;
+        int count = slots is not null && k < slots.Count ? slots[k].Cars.Count : 0;
+        return StoredValues.Int(World, "Player_" + k + "_CarLastSelection", 0, 0, Math.Max(0, count - 1));
+    }
+
     /// <summary>A copy of the car chosen for slot k, named after its template.</summary>
-    CarController? SpawnCar(int k)
+    CarController? SpawnCar(int k, int choice)
     {
         var slots = inventoryItemCar?.inventoryItem;
         if (slots is null || k >= slots.Count || slots[k].Cars.Count == 0)
@@ -301,13 +306,6 @@ public sealed class Game_Manager : Component
             return null;
         }
         var cars = slots[k].Cars;
-        int choice = World.Store.GetInt("Player_" + k + "_CarLastSelection", 0);
-        if (choice < 0 || choice >= cars.Count)
-        {
-            // A stored choice from an older car list must not cost the player the race.
-            World.Log.Write("Trackwright : stored car choice " + choice + " for slot " + k + " is not in the list; using car 0");
-            choice = 0;
-        }
         var template = cars[choice];
         var obj = World.Instantiate(template);
         obj.Name = template.Name;

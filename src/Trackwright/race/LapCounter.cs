@@ -175,38 +175,54 @@ public sealed class LapCounter : Component
         // A car's colliders may sit on child objects; the car itself is the object that carries its tracker.
         var tracker = entering.GetComponentInParent<CarPathFollow>();
         if (tracker is null) return;
-        var carObject = tracker.SceneObject;
-        if (!carObject.CompareTag("Car")) return;
-        string name = carObject.Name;
+        if (!tracker.SceneObject.CompareTag("Car")) return;
+        // Cars are told apart by their slot's tracker, never by name: two slots may hold the same car design.
+        int slot = SlotOf(tracker);
 
         if (tracker.iLapCounter <= lapNumber && b_ActivateLapCounter)
         {
-            if (SlotCar(0) is { } first && first.SceneObject.Name == name && Txt_P1_Lap is not null) Txt_P1_Lap.text = LapText(first.iLapCounter);
-            if (SlotCar(1) is { } second && second.SceneObject.Name == name && Txt_P2_Lap is not null) Txt_P2_Lap.text = LapText(second.iLapCounter);
+            if (slot == 0 && Txt_P1_Lap is not null) Txt_P1_Lap.text = LapText(tracker.iLapCounter);
+            if (slot == 1 && Txt_P2_Lap is not null) Txt_P2_Lap.text = LapText(tracker.iLapCounter);
         }
 
         if (!b_ActivateLapCounter || tracker.iLapCounter < lapNumber + 1) return;
-        for (int i = 0; i < car.Count; i++)
-        {
-            var c = car[i];
-            if (c is null || c.SceneObject.Name != name || raceFinished[i]) continue;
-            raceFinished[i] = true;
-            carTime[i] = Timer;
-            var controller = i < carController.Count ? carController[i] : null;
-            if (controller is not null) controller.raceIsFinished = true;
+        if (slot >= 0 && !raceFinished[slot]) Finish(slot);
+    }
 
-            if (i == 0 && player2IsManageByCPU)
-            {
-                double ms = Math.Round(carTime[0] * 1000.0, MidpointRounding.ToEven);
-                World.Store.SetInt("CurrentScore", (int)Math.Clamp(ms, int.MinValue, int.MaxValue));
-                gameManager?.RaceIsFinished();
-            }
-            else if (i <= 1 && !player2IsManageByCPU)
-            {
-                if (SlotController(0) is { raceIsFinished: true } && SlotController(1) is { raceIsFinished: true })
-                    gameManager?.RaceIsFinished();
-            }
+    void Finish(int slot)
+    {
+        raceFinished[slot] = true;
+        carTime[slot] = Timer;
+        if (SlotController(slot) is { } controller) controller.raceIsFinished = true;
+
+        if (slot == 0 && player2IsManageByCPU)
+        {
+            double ms = Math.Round(carTime[0] * 1000.0, MidpointRounding.ToEven);
+            World.Store.SetInt("CurrentScore", (int)Math.Clamp(ms, int.MinValue, int.MaxValue));
+            gameManager?.RaceIsFinished();
         }
+        else if (slot <= 1 && !player2IsManageByCPU)
+        {
+            if (SlotController(0) is { raceIsFinished: true } && SlotController(1) is { raceIsFinished: true })
+                gameManager?.RaceIsFinished();
+        }
+    }
+
+    /// <summary>The slot whose car this tracker belongs to, or -1 for a car outside the race's slots.</summary>
+    public int SlotOf(CarPathFollow tracker)
+    {
+        for (int i = 0; i < car.Count && i < raceFinished.Count; i++)
+            if (ReferenceEquals(car[i], tracker)) return i;
+        return -1;
+    }
+
+    /// <summary>Where slot k stands: finished or not, its time, its position and whether a human drives it.</summary>
+    public SlotResult Result(int slot)
+    {
+        if (slot < 0 || slot >= car.Count || car[slot] is null) return default;
+        var controller = SlotController(slot);
+        bool human = controller is not null && controller.GetComponent<CarAI>() is not { enabled: true };
+        return new SlotResult(slot, true, raceFinished[slot], carTime[slot], carPosition[slot], human);
     }
 
     CarPathFollow? SlotCar(int slot) => slot < car.Count ? car[slot] : null;

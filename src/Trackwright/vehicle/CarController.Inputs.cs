@@ -12,19 +12,18 @@ public sealed partial class CarController
     /// <summary>(Re)reads this car's bindings from the store under its player number.</summary>
     public void UpdateCarInputs()
     {
-        var store = World.Store;
         int p = playerNumber;
-        Input_Left = store.GetString(BindingKeys.Key(p, BindingKeys.Pad, BindingAction.Left), "");
-        Input_Right = store.GetString(BindingKeys.Key(p, BindingKeys.Pad, BindingAction.Right), "");
-        Input_Accelerator = store.GetString(BindingKeys.Key(p, BindingKeys.Pad, BindingAction.Acceleration), "");
-        Input_Break = store.GetString(BindingKeys.Key(p, BindingKeys.Pad, BindingAction.Break), "");
-        Respawn = store.GetString(BindingKeys.Key(p, BindingKeys.Pad, BindingAction.Respawn), "");
+        Input_Left = StoredValues.Binding(World, p, BindingKeys.Pad, BindingAction.Left);
+        Input_Right = StoredValues.Binding(World, p, BindingKeys.Pad, BindingAction.Right);
+        Input_Accelerator = StoredValues.Binding(World, p, BindingKeys.Pad, BindingAction.Acceleration);
+        Input_Break = StoredValues.Binding(World, p, BindingKeys.Pad, BindingAction.Break);
+        Respawn = StoredValues.Binding(World, p, BindingKeys.Pad, BindingAction.Respawn);
 
-        key_Left = FindTheKeyCodeUpdate(store.GetString(BindingKeys.Key(p, BindingKeys.Desktop, BindingAction.Left), ""));
-        key_Right = FindTheKeyCodeUpdate(store.GetString(BindingKeys.Key(p, BindingKeys.Desktop, BindingAction.Right), ""));
-        key_Up = FindTheKeyCodeUpdate(store.GetString(BindingKeys.Key(p, BindingKeys.Desktop, BindingAction.Acceleration), ""));
-        key_Down = FindTheKeyCodeUpdate(store.GetString(BindingKeys.Key(p, BindingKeys.Desktop, BindingAction.Break), ""));
-        key_Respawn = FindTheKeyCodeUpdate(store.GetString(BindingKeys.Key(p, BindingKeys.Desktop, BindingAction.Respawn), ""));
+        key_Left = FindTheKeyCodeUpdate(StoredValues.Binding(World, p, BindingKeys.Desktop, BindingAction.Left));
+        key_Right = FindTheKeyCodeUpdate(StoredValues.Binding(World, p, BindingKeys.Desktop, BindingAction.Right));
+        key_Up = FindTheKeyCodeUpdate(StoredValues.Binding(World, p, BindingKeys.Desktop, BindingAction.Acceleration));
+        key_Down = FindTheKeyCodeUpdate(StoredValues.Binding(World, p, BindingKeys.Desktop, BindingAction.Break));
+        key_Respawn = FindTheKeyCodeUpdate(StoredValues.Binding(World, p, BindingKeys.Desktop, BindingAction.Respawn));
 
         if (p == 1 && World.Find("Canvas_MobileButtons")?.GetComponent<InitMobileInputs>() is { } mobile)
             mobile.F_InitMobileButtons(SceneObject);

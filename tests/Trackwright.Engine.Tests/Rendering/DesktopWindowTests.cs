@@ -149,6 +149,25 @@ public class DesktopWindowTests
         Assert.Contains(expected, problem);
     }
 
+    [Theory]
+    [InlineData("Unreachable", "cannot connect to the X display ':5'")]
+    [InlineData("NoGlx", "the X display ':5' has no GLX extension")]
+    [InlineData("Ready", null)]
+    public void The_x_server_s_answer_decides_before_raylib_is_asked(string said, string? expected)
+    {
+        var answer = Enum.Parse<DesktopHostDisplay.Answer>(said);
+        if (!OperatingSystem.IsLinux()) return;
+        string? asked = null;
+        string? problem = DesktopHostDisplay.FindProblem(name => name == "DISPLAY" ? ":5" : null, display => { asked = display; return answer; });
+        Assert.Equal(":5", asked);
+        if (expected is null) Assert.Null(problem);
+        else
+        {
+            Assert.StartsWith(expected, problem);
+            Assert.DoesNotContain('\n', problem);
+        }
+    }
+
     static Vector4 Pixel(Picture p, int x, int y)
     {
         int i = (y * p.Width + x) * 4;

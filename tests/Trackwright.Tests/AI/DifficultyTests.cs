@@ -77,14 +77,11 @@ public sealed class DifficultyTests
         Assert.Equal(-10f, ai.offsetRandomEulerAngleMin);
     }
 
-    [Theory]
-    [InlineData(false, -1)]
-    [InlineData(true, 7)]
-    public void Without_a_usable_table_the_car_keeps_its_defaults(bool tablePresent, int storedLevel)
+    [Fact]
+    public void Without_a_table_the_car_keeps_its_defaults()
     {
         using var rig = new AiRig();
-        if (tablePresent) TellingTable(rig);
-        rig.World.Store.SetInt("DifficultyChoise", storedLevel);
+        rig.World.Store.SetInt("DifficultyChoise", 1);
         var car = rig.Spawn(player: 3);
         AiRig.Freeze(car);
         car.randomSpeedOffset = 0.77f;
@@ -94,9 +91,27 @@ public sealed class DifficultyTests
         Assert.Equal(0f, car.offsetSpeedDifficultyManager);
         Assert.Equal(100, ai.successRate_BestOffsetSpeed);
         Assert.Equal(-0.15f, ai.TargetPosMin);
-        // No table: not even the first draw happens. A table without the stored level: the defaults draw.
-        Assert.Equal(tablePresent ? 0f : 0.77f, car.randomSpeedOffset);
-        Assert.Equal(tablePresent, rig.Host.LogLines.Contains("Trackwright : the difficulty table has no level 7"));
+        // No table: not even the first draw happens.
+        Assert.Equal(0.77f, car.randomSpeedOffset);
+    }
+
+    // A level outside Easy to Expert is read as no level stored, that is Easy, with one line for all the cars.
+    [Theory]
+    [InlineData(7, "7")]
+    [InlineData(-1, "-1")]
+    public void A_stored_level_outside_the_table_s_range_is_read_as_easy(int storedLevel, string shown)
+    {
+        using var rig = new AiRig();
+        TellingTable(rig);
+        rig.World.Store.SetInt("DifficultyChoise", storedLevel);
+        var cars = new[] { rig.Spawn(player: 3), rig.Spawn(player: 4) };
+        foreach (var c in cars) AiRig.Freeze(c);
+        rig.Step(2);
+
+        Assert.Equal(11f, cars[0].offsetSpeedDifficultyManager);
+        Assert.Equal(21f, cars[1].offsetSpeedDifficultyManager);
+        Assert.Single(rig.Host.LogLines.Lines, l => l == "Trackwright : stored \"DifficultyChoise\" = " + shown + " is outside 0 to 2; using 0 instead");
+        Assert.Equal(storedLevel, rig.World.Store.GetInt("DifficultyChoise"));
     }
 
     static (AiRig rig, CarController car, CarAI ai) DrawingCar(int rate, float speedOffset = -0.3f)

@@ -237,6 +237,33 @@ public class LapCounterTests
     }
 
     [Fact]
+    public void Two_slots_holding_the_same_car_are_told_apart_at_the_line()
+    {
+        using var rig = new RaceRig(new RaceSetup { TestMode = true, PlacedCars = new[] { ("Twin", 1, false), ("Twin", 2, false), ("Twin", 3, true) } });
+        rig.Host.Frame();
+        StartClock(rig);
+        rig.Host.Frame();
+
+        Park(rig, 1, 0.1f, lap: 2);
+        Cross(rig, 1);
+        Assert.Equal(("Lap 1/3", "Lap 2/3"), (rig.TxtP1Lap.text, rig.TxtP2Lap.text));
+
+        Park(rig, 2, 0.1f, lap: 4);
+        rig.Laps.Timer = 50f;
+        Cross(rig, 2);
+        Park(rig, 0, 0.1f, lap: 4);
+        rig.Laps.Timer = 61f;
+        Cross(rig, 0);
+        Assert.Equal(new[] { true, false, true, false }, rig.Laps.raceFinished);
+        Assert.Equal((61f, 0f, 50f), (rig.Laps.carTime[0], rig.Laps.carTime[1], rig.Laps.carTime[2]));
+        Assert.Equal(new[] { true, false, true, false }, Enumerable.Range(0, 4).Select(k => rig.Slot(k)?.raceIsFinished ?? false));
+        Assert.Equal(new SlotResult(2, true, true, 50f, rig.Laps.carPosition[2], false), rig.Laps.Result(2));
+        Assert.Equal(default, rig.Laps.Result(3));
+        // Two humans: player 2 has not finished, so neither the race nor the score is done.
+        Assert.False(rig.World.Store.HasKey("CurrentScore"));
+    }
+
+    [Fact]
     public void Only_cars_cross_the_line()
     {
         using var rig = Race(1, "Arcade", 1f, 2f, 3f, 4f);

@@ -1,0 +1,58 @@
+using Trackwright.Engine;
+
+namespace Trackwright.Bench;
+
+/// <summary>
+/// A real game window on one of the front-end scenes (the boot page, the consent page, the splash or the
+/// menu), with fresh settings unless --data DIR is given. On the menu, --page N opens that page on the first
+/// frame, after storing --players and --mode (as the players page would).
+/// </summary>
+static class FrontEndWindow
+{
+    public static readonly string[] Scenes = { BootScene.Name, ConsentScene.Name, SplashScene.Name, MenuScene.Name };
+
+    public static DesktopHost Open(BenchArgs args, string scene, out string? ownFolder)
+    {
+        int page = args.Int("page", MenuPages.Title);
+        if (page < 0 || page >= MenuPages.Count) throw new BenchArgsException($"--page must be 0 to {MenuPages.Count - 1}");
+        int players = args.Int("players", 1);
+        if (players is not (1 or 2)) throw new BenchArgsException("--players must be 1 or 2");
+        string mode = args.String("mode", "Arcade");
+        if (mode is not ("Arcade" or "TimeTrial")) throw new BenchArgsException("--mode must be Arcade or TimeTrial");
+
+        ownFolder = args.Has("data") ? null : Path.Combine(Path.GetTempPath(), "trackwright-bench-" + Guid.NewGuid().ToString("N"));
+        var host = new DesktopHost(new DesktopHostOptions
+        {
+            Width = args.Int("width", 1280),
+            Height = args.Int("height", 720),
+            VSync = false,
+            DataFolder = ownFolder ?? args.String("data", ""),
+            EchoLogToConsole = false,
+            FixedFrameTime = 1f / 60f,
+            Install = TrackwrightGame.Install,
+            FirstScene = scene,
+        });
+        if (scene == MenuScene.Name)
+        {
+            host.World.Store.SetInt("HowManyPlayers", players);
+            host.World.Store.SetString("Which_GameMode", mode);
+            host.World.AddSystem(new OpenPage(host.World, page, players));
+        }
+        return host;
+    }
+
+    /// <summary>Opens a menu page once the menu stands, the way its buttons would.</summary>
+    sealed class OpenPage(World world, int page, int players) : IWorldSystem
+    {
+        bool _done;
+
+        public void LateFrame()
+        {
+            if (_done || world.FindComponent<Menu_Manager>() is not { } pages) return;
+            _done = true;
+            world.FindComponent<CarSelection>()?.initCarSelection(players);
+            world.FindComponent<TrackSelection>()?.BackFromTrackSelection();
+            if (page != MenuPages.Title) pages.GoToOtherPageWithHisNumber(page);
+        }
+    }
+}

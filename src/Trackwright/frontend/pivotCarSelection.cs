@@ -1,0 +1,8 @@
+using Trackwright.Engine;
+
+namespace Trackwright;
+
+/// <summary>Marks the spot where a car page slot's preview stands.</summary>
+public sealed class pivotCarSelection : Component
+{
+}
