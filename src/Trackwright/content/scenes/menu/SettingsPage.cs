@@ -10,6 +10,7 @@ public static class SettingsPage
         var page = MenuPages.Frame(ctx, "Page_05_Settings", "SETTINGS");
         var back = MenuPages.BackButton(ctx, page);
         page.SceneObject.AddComponent<PageFirstSelected>().first = back;
+        MenuAds.SettingsButton(ctx, page);
         return page;
     }
 }

@@ -36,6 +36,7 @@ public static class TitlePage
 
         MenuLook.Label(p, "Txt_Hint", MenuPages.DefaultHint, UIFactory.BottomCenter, new Vector2(0f, -18f), new Vector2(1040f, 30f), 19, MenuLook.Dim);
         p.AddComponent<PageFirstSelected>().first = play;
+        MenuAds.Title(ctx, page);
         return page;
     }
 }
