@@ -6,7 +6,7 @@ static class BenchCommands
     {
         if (args.Length == 0)
         {
-            Console.Error.WriteLine("usage: bench <engine|physics|tracks|race|shot|frames> [options]");
+            Console.Error.WriteLine("usage: bench <engine|physics|tracks|race|shot|frames|ads|feed-server> [options]");
             return 2;
         }
         var options = BenchArgs.Parse(args.AsSpan(1));
@@ -20,6 +20,8 @@ static class BenchCommands
                 "tracks" => TracksBench.Run(options),
                 "shot" => ShotBench.Run(options),
                 "frames" => FramesBench.Run(options),
+                "ads" => AdsBench.Run(options),
+                "feed-server" => FeedServerBench.Run(options),
                 _ => Unknown(args[0]),
             };
         }

@@ -38,6 +38,9 @@ public sealed class HouseAdOverlay : Component
     readonly bool[] _padWasDown = new bool[8];
     string _bannerLink = "";
 
+    /// <summary>Raised as each card goes up, with its format and provider.</summary>
+    public event Action<HouseAdKind, string>? CardShown;
+
     /// <summary>The format on screen, or null while no card is up.</summary>
     public HouseAdKind? Showing => _card?.Kind;
 
@@ -181,6 +184,7 @@ public sealed class HouseAdOverlay : Component
         _mouseWasDown = capture.Inner.IsMouseButtonDown(0);
         for (int s = 0; s < _padWasDown.Length; s++) _padWasDown[s] = PadDown(capture.Inner, s);
         Refresh();
+        CardShown?.Invoke(card.Kind, card.Network);
     }
 
     /// <summary>Closes the card as its close control does; refused while the countdown runs.</summary>
