@@ -17,6 +17,9 @@ public sealed class HouseAdOverlay : Component
     public const float RewardedSeconds = 6f;
     public const float SplashSeconds = 2f;
 
+    /// <summary>How long each format runs before it can be closed (or, rewarded, before it pays).</summary>
+    public float interstitialSeconds = InterstitialSeconds, rewardedSeconds = RewardedSeconds, splashSeconds = SplashSeconds;
+
     static readonly Vector4 PanelFace = new(0.08f, 0.1f, 0.17f, 0.98f);
     static readonly Vector4 Accent = new(1f, 0.8f, 0.2f, 1f);
     static readonly Vector4 Muted = new(0.72f, 0.76f, 0.86f, 1f);
@@ -219,7 +222,7 @@ public sealed class HouseAdOverlay : Component
     {
         if (_card is not { } card) return;
         _elapsed += World.Clock.FrameTime;
-        if (card.Kind == HouseAdKind.Rewarded && _elapsed >= RewardedSeconds)
+        if (card.Kind == HouseAdKind.Rewarded && _elapsed >= rewardedSeconds)
         {
             End(true);
             return;
@@ -293,7 +296,7 @@ public sealed class HouseAdOverlay : Component
         {
             _countdown!.text = "";
             _close!.SceneObject.SetActive(true);
-            float t = Math.Clamp(_elapsed / RewardedSeconds, 0f, 1f);
+            float t = Math.Clamp(_elapsed / rewardedSeconds, 0f, 1f);
             _progressFill!.GetComponent<RectTransform>()!.sizeDelta = new Vector2(780f * t, 14f);
             _progressText!.text = "Reward in " + seconds + " s - skip it and there is no reward";
             return;
@@ -303,10 +306,10 @@ public sealed class HouseAdOverlay : Component
         _countdown!.text = closable ? "" : "Close in " + seconds;
     }
 
-    static float DurationOf(HouseAdKind kind) => kind switch
+    float DurationOf(HouseAdKind kind) => kind switch
     {
-        HouseAdKind.Rewarded => RewardedSeconds,
-        HouseAdKind.Splash => SplashSeconds,
-        _ => InterstitialSeconds,
+        HouseAdKind.Rewarded => rewardedSeconds,
+        HouseAdKind.Splash => splashSeconds,
+        _ => interstitialSeconds,
     };
 }
