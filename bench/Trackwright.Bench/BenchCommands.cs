@@ -6,7 +6,7 @@ static class BenchCommands
     {
         if (args.Length == 0)
         {
-            Console.Error.WriteLine("usage: bench <engine|physics|tracks|race|shot|frames|ads|feed-server> [options]");
+            Console.Error.WriteLine("usage: bench <engine|physics|tracks|race|shot|frames|ads|feed-server|ad-shot> [options]");
             return 2;
         }
         var options = BenchArgs.Parse(args.AsSpan(1));
@@ -22,6 +22,7 @@ static class BenchCommands
                 "frames" => FramesBench.Run(options),
                 "ads" => AdsBench.Run(options),
                 "feed-server" => FeedServerBench.Run(options),
+                "ad-shot" => AdShotBench.Run(options),
                 _ => Unknown(args[0]),
             };
         }

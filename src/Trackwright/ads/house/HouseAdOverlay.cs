@@ -31,7 +31,7 @@ public sealed class HouseAdOverlay : Component
     HouseAds? _ads;
     Canvas? _canvas;
     CanvasGroup? _cardGroup, _bannerGroup;
-    Text? _network, _title, _body, _countdown, _progressText, _bannerTitle, _bannerNetwork;
+    Text? _network, _title, _body, _countdown, _progressText, _footer, _bannerTitle, _bannerNetwork;
     RawImage? _picture, _bannerPicture;
     Button? _close, _link;
     Image? _progressTrack, _progressFill;
@@ -115,13 +115,13 @@ public sealed class HouseAdOverlay : Component
         _countdown = UIFactory.CreateText(p, "Countdown", "", UIFactory.TopRight, new Vector2(-28f, 22f), new Vector2(300f, 36f), 22, TextAnchor.MiddleRight);
         _countdown.color = Muted;
         _close = UIFactory.CreateButton(p, "Btn_Close", "Close", UIFactory.TopRight, new Vector2(-24f, 18f), new Vector2(150f, 46f), null, 22);
-        _picture = UIFactory.CreateRawImage(p, "Picture", UIFactory.TopLeft, new Vector2(40f, 86f), new Vector2(330f, 330f));
+        _picture = UIFactory.CreateRawImage(p, "Picture", UIFactory.TopLeft, new Vector2(40f, 86f), new Vector2(310f, 310f));
         _picture.raycastTarget = false;
-        _title = UIFactory.CreateText(p, "Title", "", UIFactory.TopLeft, new Vector2(400f, 92f), new Vector2(420f, 110f), 42, TextAnchor.UpperLeft);
+        _title = UIFactory.CreateText(p, "Title", "", UIFactory.TopLeft, new Vector2(380f, 92f), new Vector2(440f, 110f), 42, TextAnchor.UpperLeft);
         _title.color = Rgba.White;
-        _body = UIFactory.CreateText(p, "Body", "", UIFactory.TopLeft, new Vector2(400f, 210f), new Vector2(420f, 120f), 24, TextAnchor.UpperLeft);
+        _body = UIFactory.CreateText(p, "Body", "", UIFactory.TopLeft, new Vector2(380f, 210f), new Vector2(440f, 120f), 24, TextAnchor.UpperLeft);
         _body.color = Muted;
-        _link = UIFactory.CreateButton(p, "Btn_Link", "Learn more", UIFactory.TopLeft, new Vector2(400f, 356f), new Vector2(230f, 58f), null, 24);
+        _link = UIFactory.CreateButton(p, "Btn_Link", "Learn more", UIFactory.TopLeft, new Vector2(380f, 338f), new Vector2(230f, 58f), null, 24);
         _link.targetGraphic!.color = Accent;
         _progressTrack = UIFactory.CreateImage(p, "Progress", UIFactory.TopLeft, new Vector2(40f, 446f), new Vector2(780f, 14f), new Vector4(0.25f, 0.28f, 0.36f, 1f), ImageShape.Rounded);
         _progressTrack.cornerRadius = 7f;
@@ -129,6 +129,8 @@ public sealed class HouseAdOverlay : Component
         _progressFill.cornerRadius = 7f;
         _progressText = UIFactory.CreateText(p, "ProgressText", "", UIFactory.TopLeft, new Vector2(40f, 416f), new Vector2(780f, 26f), 18, TextAnchor.MiddleLeft);
         _progressText.color = Muted;
+        _footer = UIFactory.CreateText(p, "Footer", "", UIFactory.TopLeft, new Vector2(40f, 432f), new Vector2(780f, 40f), 18, TextAnchor.MiddleLeft);
+        _footer.color = Muted;
         root.SceneObject.SetActive(false);
     }
 
@@ -176,6 +178,7 @@ public sealed class HouseAdOverlay : Component
         bool rewarded = card.Kind == HouseAdKind.Rewarded;
         _progressTrack!.SceneObject.SetActive(rewarded);
         _progressText!.SceneObject.SetActive(rewarded);
+        _footer!.text = rewarded ? "" : "A house ad for Trackwright and its makers. Esc or Enter closes it once the countdown ends.";
         _close!.GetComponentInChildren<Text>(includeInactive: true)!.text = rewarded ? "Skip" : "Close";
         _cardGroup!.SceneObject.SetActive(true);
         var capture = InputCapture.Of(World);

@@ -82,14 +82,14 @@ public static class MenuAds
         root.SetActive(false);
         root.AddComponent<CanvasGroup>().alpha = 0f;
         UIFactory.CreateStretch(root, "Dim").SceneObject.AddComponent<Image>().color = new Vector4(0.01f, 0.02f, 0.05f, 0.8f);
-        var panel = UIFactory.CreateImage(root, "Panel", UIFactory.Center, Vector2.Zero, new Vector2(640f, 580f), new Vector4(0.08f, 0.1f, 0.17f, 0.98f), ImageShape.Panel);
+        var panel = UIFactory.CreateImage(root, "Panel", UIFactory.Center, new Vector2(0f, 30f), new Vector2(640f, 530f), new Vector4(0.08f, 0.1f, 0.17f, 0.98f), ImageShape.Panel);
         panel.cornerRadius = 18f;
         panel.outlineColor = new Vector4(1f, 0.84f, 0.2f, 0.55f);
         var pp = panel.SceneObject;
         UIFactory.CreateText(pp, "Txt_Header", "MORE GAMES FROM US", UIFactory.TopCenter, new Vector2(0f, 20f), new Vector2(600f, 36f), 22).color = new Vector4(1f, 0.84f, 0.2f, 1f);
-        var picture = UIFactory.CreateRawImage(pp, "_promo512", UIFactory.TopCenter, new Vector2(0f, 66f), new Vector2(320f, 320f));
+        var picture = UIFactory.CreateRawImage(pp, "_promo512", UIFactory.TopCenter, new Vector2(0f, 64f), new Vector2(280f, 280f));
         picture.raycastTarget = false;
-        UIFactory.CreateText(pp, "_t8t_title", "", UIFactory.TopCenter, new Vector2(0f, 396f), new Vector2(600f, 56f), 36);
+        UIFactory.CreateText(pp, "_t8t_title", "", UIFactory.TopCenter, new Vector2(0f, 352f), new Vector2(600f, 56f), 36);
         var promo = root.AddComponent<CrossPromo>();
         promo.txtTitle = pp.Transform.Find("_t8t_title")!.SceneObject.GetComponent<Text>();
         promo.imgPromo512 = picture;
