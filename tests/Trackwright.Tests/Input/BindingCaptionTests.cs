@@ -1,0 +1,27 @@
+using Trackwright;
+
+namespace Trackwright.Tests.Input;
+
+public class BindingCaptionTests
+{
+    [Theory]
+    [InlineData("Joystick1Button16", "Pad 1 · A")]
+    [InlineData("Joystick2Button9", "Pad 2 · start")]
+    [InlineData("Joystick1Button13", "Pad 1 · D-pad right")]
+    [InlineData("JoystickButton17", "Any pad · B")]
+    [InlineData("Joystick1Axis1", "Pad 1 · left stick X")]
+    [InlineData("Joystick2Axis6", "Pad 2 · right trigger")]
+    [InlineData("LeftArrow", "Left arrow")]
+    [InlineData("Alpha3", "3")]
+    [InlineData("Keypad5", "Keypad 5")]
+    [InlineData("LeftShift", "Left shift")]
+    [InlineData("Return", "Enter")]
+    [InlineData("", BindingCaption.NotBound)]
+    [InlineData("H", "")]                  // reads well as it is
+    [InlineData("F12", "")]
+    [InlineData("leftarrow", "")]          // no such key: shown as stored, without a caption that would vouch for it
+    [InlineData("Joystick1Axis11", "")]
+    [InlineData("Joystick1Button20", "")]
+    public void A_stored_binding_reads_as_the_player_knows_the_control(string stored, string caption) =>
+        Assert.Equal(caption, BindingCaption.For(stored));
+}
