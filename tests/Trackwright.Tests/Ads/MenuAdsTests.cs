@@ -40,8 +40,11 @@ public class MenuAdsTests
     {
         using var host = Menu();
         var world = host.World;
+        var overlay = HouseAds.Of(world).Overlay;
+        Assert.True(overlay.BannerShown);
         world.FindComponent<Menu_Manager>()!.GoToOtherPageWithHisNumber(MenuPages.Settings);
         host.Frame();
+        Assert.False(overlay.BannerShown);
         world.Find("Btn_AdsCheck")!.GetComponent<Button>()!.Press();
         host.Frame();
         var events = world.FindComponent<EventSystem>()!;
@@ -53,5 +56,9 @@ public class MenuAdsTests
         host.Frame();
         Assert.Null(world.FindComponent<TestPromo>());
         Assert.Equal("Btn_AdsCheck", events.currentSelectedGameObject?.Name);
+        Assert.False(overlay.BannerShown);
+        world.FindComponent<Menu_Manager>()!.GoToOtherPageWithHisNumber(MenuPages.Title);
+        host.Frame();
+        Assert.True(overlay.BannerShown);
     }
 }

@@ -20,6 +20,7 @@ public static class MenuAds
     {
         var p = page.SceneObject;
         p.AddComponent<Menuadds>();
+        p.AddComponent<BannerOnThisPage>();
         PromoBannerCard(p);
         PromoIconCard(p);
         var promo = CrossPromotion(ctx.World);
@@ -115,6 +116,7 @@ public static class MenuAds
         });
         back.onClick.Add(() =>
         {
+            TesselSdk.Instance?.HideBanner();
             panel.SetActive(false);
             page.interactable = true;
             ctx.EventSystem.SetSelectedGameObject(open.SceneObject);
