@@ -27,7 +27,7 @@ public class AdSwitchTests
         rig.Switch(document);
         var ads = new SceneObject(rig.Host.World, "TesselServerAds").AddComponent<TesselServerAds>();
         Assert.True(rig.Until(() => rig.SwitchHits == 1));
-        rig.Idle(0.1);
+        Assert.True(rig.Until(() => !ads.IsSequenceRunning("E_Download")));
         return ads;
     }
 

@@ -80,9 +80,10 @@ public class AdWindowTests
             .When(() => overlay!.Showing is not null, "shown", () => { })
             .When(() => overlay!.CanClose, "closable", () => w.Host.CaptureScreenshot(w.Shot("ad.png")))
             .At(0f, "press", () => w.Keys.Tap(KeyCode.Return))
-            .When(() => overlay!.Showing is null, "closed", () => w.Host.CaptureScreenshot(w.Shot("after.png")));
-        Assert.Equal(DesktopHost.ExitOk, w.Host.RunFor(3.6f));
-        Assert.Equal(new[] { "finish", "shown", "closable", "press", "closed" }, w.Script.Done);
+            .When(() => overlay!.Showing is null, "closed", () => w.Host.CaptureScreenshot(w.Shot("after.png")))
+            .At(0f, "quit", w.Host.RequestQuit);
+        Assert.Equal(DesktopHost.ExitOk, w.Host.RunFor(10f));
+        Assert.Equal(new[] { "finish", "shown", "closable", "press", "closed", "quit" }, w.Script.Done);
 
         var ad = PngPixels.Read(w.Shot("ad.png"));
         // The card: the panel's navy across the middle, the gold AD chip in its top-left corner, the race dimmed around it.
@@ -113,16 +114,19 @@ public class AdWindowTests
         var world = w.Host.World;
         w.Script
             .When(() => (promo ??= world.FindComponent<CrossPromo>()) is { network: true, www.progress: >= 1f }
-                && world.Find("Btn_MoreGames") is not null, "ready", () =>
+                && world.Find("Btn_MoreGames") is not null
+                && world.FindComponent<PromoBanner>()!.GetComponent<CanvasGroup>()!.alpha == 1f
+                && world.FindComponent<PromoIcon>()!.GetComponent<CanvasGroup>()!.alpha == 1f, "ready", () =>
             {
                 more = world.Find("Btn_MoreGames")!.GetComponent<Button>();
                 more!.Press();
             })
             .When(() => promo!.IsShown, "shown", () => w.Host.CaptureScreenshot(w.Shot("promo.png")))
             .At(0f, "press", () => w.Keys.Tap(KeyCode.Return))
-            .When(() => !promo!.IsShown, "closed", () => w.Host.CaptureScreenshot(w.Shot("closed.png")));
-        Assert.Equal(DesktopHost.ExitOk, w.Host.RunFor(3f));
-        Assert.Equal(new[] { "ready", "shown", "press", "closed" }, w.Script.Done);
+            .When(() => !promo!.IsShown, "closed", () => w.Host.CaptureScreenshot(w.Shot("closed.png")))
+            .At(0f, "quit", w.Host.RequestQuit);
+        Assert.Equal(DesktopHost.ExitOk, w.Host.RunFor(10f));
+        Assert.Equal(new[] { "ready", "shown", "press", "closed", "quit" }, w.Script.Done);
 
         var shown = PngPixels.Read(w.Shot("promo.png"));
         Func<int, int, int, bool> isMagenta = (r, g, b) => r > 180 && g < 80 && b > 160;

@@ -63,7 +63,8 @@ public class CrossPromotionTests
         string us = "https://store.example.org/details?id=" + FeedRig.Self;
         rig.Feed(rig.FeedXml(3, (1, "Us", us), (2, "Us", us), (3, "Us", us)));
         var banner = Banner(rig);
-        rig.Idle(0.6);
+        Assert.True(rig.Until(() => rig.Host.LogLines.Contains("stops fetching")));
+        rig.Idle(0.3);
         Assert.Equal(3, rig.FeedHits);
         Assert.Equal(3, rig.Count("orvel icon name matched"));
         Assert.False(Shown(banner));
@@ -78,7 +79,7 @@ public class CrossPromotionTests
         PromoBanner.pickGame = 1;
         var banner = Banner(rig);
         Assert.True(rig.Until(() => rig.FeedHits == 1));
-        rig.Idle(0.3);
+        Assert.True(rig.Until(() => !banner.IsSequenceRunning("E_Fetch") && !banner.IsSequenceRunning("setThumb")));
         Assert.False(Shown(banner));
         Assert.Equal(2, PromoBanner.pickGame);
     }
@@ -153,12 +154,15 @@ public class CrossPromotionTests
         var icon = Icon(rig);
         var promo = rig.Add<CrossPromo>();
         Assert.True(rig.Until(() => rig.FeedHits >= 3 || rig.Server.Hits >= 3));
-        rig.Idle(failure == "timeout" ? 1.4 : 0.3);
+        if (expected.Length > 0) Assert.True(rig.Until(() => rig.Host.LogLines.Contains(expected)), string.Join("\n", rig.Host.LogLines.Lines));
+        // Every component has had its answer (or its time-out) by now; then nothing may show up late.
+        if (failure == "timeout") Assert.True(rig.Until(() => rig.Host.LogLines.Lines.Count(l => l.Contains("timed out")) == 3));
+        if (failure == "thumb not a picture") Assert.True(rig.Until(() => rig.Host.LogLines.Lines.Count(l => l.Contains("thumbnail refused")) == 3));
+        rig.Idle(0.3);
         Assert.False(Shown(banner));
         Assert.False(Shown(icon));
         promo.showOrvelAds();
         Assert.False(promo.IsShown);
-        if (expected.Length > 0) Assert.True(rig.Host.LogLines.Contains(expected), string.Join("\n", rig.Host.LogLines.Lines));
         if (failure is "status" or "timeout" or "oversized")
         {
             Assert.Single(rig.Host.LogLines.Lines, l => l.StartsWith("Orvel icon ERROR: ", StringComparison.Ordinal));
