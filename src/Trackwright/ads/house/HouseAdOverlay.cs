@@ -28,6 +28,7 @@ public sealed class HouseAdOverlay : Component
 
     readonly Queue<Card> _queue = new();
     readonly List<KeyCode> _presses = new();
+    readonly List<Canvas> _canvases = new();
     HouseAds? _ads;
     Canvas? _canvas;
     CanvasGroup? _cardGroup, _bannerGroup;
@@ -37,6 +38,7 @@ public sealed class HouseAdOverlay : Component
     Image? _progressTrack, _progressFill;
     Card? _card;
     float _elapsed;
+    int _shownSecond = -1;
     bool _mouseWasDown;
     readonly bool[] _padWasDown = new bool[8];
     string _bannerLink = "";
@@ -169,6 +171,7 @@ public sealed class HouseAdOverlay : Component
     {
         _card = card;
         _elapsed = 0f;
+        _shownSecond = -1;
         _network!.text = "Sponsored \u00b7 " + card.Network;
         _title!.text = card.Content.Title;
         _body!.text = card.Content.Body;
@@ -238,8 +241,11 @@ public sealed class HouseAdOverlay : Component
     {
         if (_card is null || _canvas is null) return;
         // Whatever opened since, the card stays on top.
-        foreach (var other in World.FindComponents<Canvas>())
+        _canvases.Clear();
+        World.FindComponents(_canvases);
+        foreach (var other in _canvases)
             if (other != _canvas && other.sortingOrder >= _canvas.sortingOrder) _canvas.sortingOrder = other.sortingOrder + 1;
+        _canvases.Clear();
     }
 
     void ReadInput(Card card)
@@ -293,20 +299,25 @@ public sealed class HouseAdOverlay : Component
     void Refresh()
     {
         var card = _card!;
-        float left = Remaining;
-        string seconds = MathF.Ceiling(left).ToString("0", CultureInfo.InvariantCulture);
-        if (card.Kind == HouseAdKind.Rewarded)
+        bool rewarded = card.Kind == HouseAdKind.Rewarded;
+        if (rewarded)
         {
-            _countdown!.text = "";
-            _close!.SceneObject.SetActive(true);
             float t = Math.Clamp(_elapsed / rewardedSeconds, 0f, 1f);
             _progressFill!.GetComponent<RectTransform>()!.sizeDelta = new Vector2(780f * t, 14f);
-            _progressText!.text = "Reward in " + seconds + " s - skip it and there is no reward";
-            return;
         }
-        bool closable = CanClose;
+        bool closable = rewarded || CanClose;
         _close!.SceneObject.SetActive(closable);
-        _countdown!.text = closable ? "" : "Close in " + seconds;
+        // The texts change once a second; building them every frame would only make garbage.
+        int left = (int)MathF.Ceiling(Remaining);
+        if (left == _shownSecond) return;
+        _shownSecond = left;
+        string seconds = left.ToString(CultureInfo.InvariantCulture);
+        if (rewarded)
+        {
+            _countdown!.text = "";
+            _progressText!.text = "Reward in " + seconds + " s - skip it and there is no reward";
+        }
+        else _countdown!.text = CanClose ? "" : "Close in " + seconds;
     }
 
     float DurationOf(HouseAdKind kind) => kind switch
