@@ -9,13 +9,19 @@ sealed class BenchArgs
 {
     readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
 
-    public static BenchArgs Parse(ReadOnlySpan<string> args)
+    /// <summary>Reads the options of <paramref name="command"/>, refusing any it does not take.</summary>
+    public static BenchArgs Parse(ReadOnlySpan<string> args, string command, IReadOnlyCollection<string> known)
     {
         var parsed = new BenchArgs();
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
             if (!a.StartsWith("--", StringComparison.Ordinal)) throw new BenchArgsException($"unexpected argument '{a}'");
+            if (!known.Contains(a[2..]))
+            {
+                string takes = known.Count == 0 ? "it takes no options" : "it takes --" + string.Join(", --", known);
+                throw new BenchArgsException($"bench {command} has no option '{a}'; {takes}");
+            }
             string value = i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : "true";
             parsed._values[a[2..]] = value;
         }

@@ -6,12 +6,14 @@ static class BenchCommands
     {
         if (args.Length == 0)
         {
-            Console.Error.WriteLine("usage: bench <engine|physics|tracks|race|shot|frames|ads|feed-server|ad-shot> [options]");
+            Console.Error.WriteLine("usage: bench <engine|physics|tracks|race|shot|frames|load|ads|feed-server|ad-shot> [options]");
             return 2;
         }
-        var options = BenchArgs.Parse(args.AsSpan(1));
         try
         {
+            // A misspelt option must stop the run: a script would otherwise measure something it never asked for.
+            if (KnownOptions(args[0]) is not { } known) return Unknown(args[0]);
+            var options = BenchArgs.Parse(args.AsSpan(1), args[0], known);
             return args[0] switch
             {
                 "engine" => EngineBench.Run(options),
@@ -20,6 +22,7 @@ static class BenchCommands
                 "tracks" => TracksBench.Run(options),
                 "shot" => ShotBench.Run(options),
                 "frames" => FramesBench.Run(options),
+                "load" => LoadBench.Run(options),
                 "ads" => AdsBench.Run(options),
                 "feed-server" => FeedServerBench.Run(options),
                 "ad-shot" => AdShotBench.Run(options),
@@ -32,6 +35,25 @@ static class BenchCommands
             return 2;
         }
     }
+
+    // The window-opening commands share the race window's options.
+    static readonly string[] WindowOptions = { "scene", "players", "drive", "data", "width", "height", "difficulty" };
+
+    static string[]? KnownOptions(string command) => command switch
+    {
+        "engine" => ["objects", "frames"],
+        "race" => ["track", "mode", "players", "laps", "seed", "difficulty", "timeout", "log", "cars"],
+        "physics" => ["flat", "bodies", "steps", "track"],
+        "tracks" => [],
+        // --page, --mode and --track only mean something for the menu scene (--page also names an end-of-race page).
+        "shot" => ["seconds", "out", "overlay", "quality", "page", "mode", "track", .. WindowOptions],
+        "frames" => ["seconds", .. WindowOptions],
+        "load" => ["track", "players", "window", "warm", "dwell"],
+        "ads" => ["sequence", "requests", "fill"],
+        "feed-server" => ["port", "seconds"],
+        "ad-shot" => ["format", "feed", "out", "seconds", "width", "height"],
+        _ => null,
+    };
 
     static int Unknown(string command)
     {

@@ -5,7 +5,7 @@ namespace Trackwright.Bench;
 /// <summary>
 /// A real game window on one of the front-end scenes (the boot page, the consent page, the splash or the
 /// menu), with fresh settings unless --data DIR is given. On the menu, --page N opens that page on the first
-/// frame, after storing --players and --mode (as the players page would).
+/// frame, after storing --players and --mode (as the players page would); --track N shows the N-th track.
 /// </summary>
 static class FrontEndWindow
 {
@@ -36,13 +36,13 @@ static class FrontEndWindow
         {
             host.World.Store.SetInt("HowManyPlayers", players);
             host.World.Store.SetString("Which_GameMode", mode);
-            host.World.AddSystem(new OpenPage(host.World, page, players));
+            host.World.AddSystem(new OpenPage(host.World, page, players, args.Int("track", 0)));
         }
         return host;
     }
 
     /// <summary>Opens a menu page once the menu stands, the way its buttons would.</summary>
-    sealed class OpenPage(World world, int page, int players) : IWorldSystem
+    sealed class OpenPage(World world, int page, int players, int track) : IWorldSystem
     {
         bool _done;
 
@@ -51,6 +51,8 @@ static class FrontEndWindow
             if (_done || world.FindComponent<Menu_Manager>() is not { } pages) return;
             _done = true;
             world.FindComponent<CarSelection>()?.initCarSelection(players);
+            if (world.Find("TrackSelection")?.GetComponent<UIButtons>() is { obj_MainMenu: { } table } buttons)
+                for (int i = 0; i < table.SceneName.Count && table.CurrentScene != track % table.SceneName.Count; i++) buttons.NextScene();
             world.FindComponent<TrackSelection>()?.BackFromTrackSelection();
             if (page != MenuPages.Title) pages.GoToOtherPageWithHisNumber(page);
         }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Trackwright.Content;
 using Trackwright.Engine;
 
@@ -36,9 +37,9 @@ static class RaceBench
         world.Store.SetString("Which_GameMode", mode);
         world.Store.SetInt("HowManyPlayers", players);
         world.Store.SetInt("DifficultyChoise", difficulty);
-        int carCount = CarCatalog.Templates.Count;
+        int[] choices = CarChoices(args, seed);
         for (int slot = 0; slot < 4; slot++)
-            world.Store.SetInt("Player_" + slot + "_CarLastSelection", (seed + slot) % carCount);
+            world.Store.SetInt("Player_" + slot + "_CarLastSelection", choices[slot]);
 
         world.OpenSceneNow(scene);
         var lapCounter = world.Find("StartLine_lapCounter")?.GetComponent<LapCounter>()
@@ -92,6 +93,7 @@ static class RaceBench
             results.Add(new
             {
                 slot,
+                car = car.SceneObject.Name,
                 playerNumber = car.playerNumber,
                 human = car.carAI is not { enabled: true },
                 finished = lapCounter.raceFinished[slot],
@@ -116,6 +118,22 @@ static class RaceBench
             cars = results,
         });
         return 0;
+    }
+
+    /// <summary>One car index per slot from --cars (as "0,0,0,0"), or a different car per slot from the seed.</summary>
+    static int[] CarChoices(BenchArgs args, int seed)
+    {
+        int carCount = CarCatalog.Templates.Count;
+        if (!args.Has("cars")) return Enumerable.Range(0, 4).Select(slot => (seed + slot) % carCount).ToArray();
+        string given = args.String("cars", "");
+        string[] parts = given.Split(',');
+        var choices = new int[4];
+        bool valid = parts.Length == choices.Length;
+        for (int i = 0; valid && i < parts.Length; i++)
+            valid = int.TryParse(parts[i], NumberStyles.None, CultureInfo.InvariantCulture, out choices[i]) && choices[i] < carCount;
+        if (!valid)
+            throw new BenchArgsException($"--cars wants four car numbers from 0 to {carCount - 1}, one per slot, as 0,1,2,3; not '{given}'");
+        return choices;
     }
 
     static bool AllFinished(List<CarController?> cars, LapCounter lapCounter)

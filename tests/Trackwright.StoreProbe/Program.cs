@@ -8,8 +8,9 @@ using Trackwright.Engine;
 //   get   <folder> int|float|string <key>           prints the value, or "absent"
 //   burst <folder>                                  writes burst_0, burst_1, ... and prints each index
 //                                                   once its write is committed, until killed
-//   firststart <folder> [us]                        runs the game's first-start writes (bindings, mode and
-//                                                   players, car choices) and prints "done" and how many
+//   roundtrip <folder> <key> <value>                stores a string and prints what a read gives back
+//   firststart <folder> [us]                        runs the game's first-start writes (the default
+//                                                   bindings) and prints "done" and how many
 //                                                   microseconds they took; killed that many us in when given
 // Anything the store logs goes to stderr, so a test can tell a clean run from a faulty one.
 
@@ -56,13 +57,17 @@ switch (command)
         }
         return 0;
 
+    case "roundtrip" when args.Length == 4:
+        store.SetString(args[2], args[3]);
+        Console.WriteLine(store.GetString(args[2]));
+        return 0;
+
     case "firststart" when args.Length is 2 or 3:
         // With a delay the probe kills itself (SIGKILL, no clean-up) that many microseconds into the writes:
         // a timer inside the process lands far more precisely than a kill sent from outside.
         if (args.Length == 3) KillSelfAfter(double.Parse(args[2], CultureInfo.InvariantCulture));
         var writing = Stopwatch.StartNew();
         DefaultBindings.WriteMissing(store, null);
-        FirstRunChoices.WriteMissing(store, 6);
         if (logged.Lines.Count > 0) return 1;
         Console.Out.WriteLine("done " + (writing.Elapsed.TotalMilliseconds * 1000).ToString("F0", CultureInfo.InvariantCulture));
         return 0;
@@ -84,6 +89,6 @@ static void KillSelfAfter(double microseconds)
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: set <folder> <type> <key> <value> | get <folder> <type> <key> | burst <folder> | firststart <folder> [microseconds]");
+    Console.Error.WriteLine("usage: set <folder> <type> <key> <value> | get <folder> <type> <key> | burst <folder> | roundtrip <folder> <key> <value> | firststart <folder> [microseconds]");
     return 2;
 }

@@ -367,7 +367,7 @@ public sealed class SettingsStore : IDisposable
             File.Delete(FilePath + "-wal");
             File.Delete(FilePath + "-shm");
         }
-        Connect();
+        Connect(_connectionString);
         UseWal();
         using var create = _connection!.CreateCommand();
         create.CommandText = "CREATE TABLE IF NOT EXISTS " + CreateTableSql["CREATE TABLE ".Length..];
@@ -389,6 +389,13 @@ public sealed class SettingsStore : IDisposable
         try
         {
             Load();
+            // SQLite quietly opens a write-protected file read-only; every write would then fail one by one.
+            if (SQLitePCL.raw.sqlite3_db_readonly(_connection!.Handle, "main") == 1)
+            {
+                CloseConnection();
+                _log.Write($"{LogPrefix}the settings file {FilePath} cannot be written (it is read-only); its settings are used and changes last for this run only");
+                return;
+            }
             _canPersist = true;
         }
         catch (Exception e) when (IsUnreadableDatabase(e))
@@ -400,9 +407,42 @@ public sealed class SettingsStore : IDisposable
         {
             CloseConnection();
             _values.Clear();
+            // A file we may read but not write (a read-only folder or file, a locked-down profile) still
+            // holds the player's settings: they are used, and what changes lives in memory for the run.
+            if (TryLoadReadOnly())
+            {
+                _log.Write($"{LogPrefix}the settings file {FilePath} cannot be written ({Reason(e)}); its settings are used and changes last for this run only");
+                return;
+            }
             // The file may be fine and merely out of reach; leaving it alone keeps it for the next run.
             _log.Write($"{LogPrefix}the settings file {FilePath} cannot be opened ({Reason(e)}); settings last for this run only");
         }
+    }
+
+    bool TryLoadReadOnly()
+    {
+        if (!File.Exists(FilePath)) return false;
+        // Plain read-only first; a WAL database in a folder we cannot write needs the immutable form, as its
+        // shared-memory file cannot be made there.
+        string[] sources = { FilePath, new Uri(FilePath).AbsoluteUri + "?immutable=1" };
+        foreach (string source in sources)
+        {
+            try
+            {
+                Connect(new SqliteConnectionStringBuilder { DataSource = source, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+                // A damaged or foreign file is left for a run that can move it aside.
+                if (!CheckIntegrity()) throw new UnreadableDatabaseException("integrity check failed");
+                if (!CheckSchema()) ReadAll();
+                CloseConnection();
+                return true;
+            }
+            catch (Exception e) when (IsStorageFault(e))
+            {
+                CloseConnection();
+                _values.Clear();
+            }
+        }
+        return false;
     }
 
     void StartOverAfterCorruption(Exception cause)
@@ -440,22 +480,30 @@ public sealed class SettingsStore : IDisposable
 
     void Load()
     {
-        Connect();
-        using (var check = _connection!.CreateCommand())
-        {
-            check.CommandText = "PRAGMA quick_check";
-            if (check.ExecuteScalar() as string != "ok") throw new UnreadableDatabaseException("integrity check failed");
-        }
+        Connect(_connectionString);
+        if (!CheckIntegrity()) throw new UnreadableDatabaseException("integrity check failed");
         // Checked before anything is written, so a file that is not ours is moved aside untouched.
         bool fresh = CheckSchema();
         UseWal();
         if (fresh)
         {
-            using var create = _connection.CreateCommand();
+            using var create = _connection!.CreateCommand();
             create.CommandText = CreateTableSql;
             create.ExecuteNonQuery();
         }
-        using var select = _connection.CreateCommand();
+        ReadAll();
+    }
+
+    bool CheckIntegrity()
+    {
+        using var check = _connection!.CreateCommand();
+        check.CommandText = "PRAGMA quick_check";
+        return check.ExecuteScalar() as string == "ok";
+    }
+
+    void ReadAll()
+    {
+        using var select = _connection!.CreateCommand();
         select.CommandText = "SELECT key, kind, value FROM settings";
         using var reader = select.ExecuteReader();
         while (reader.Read())
@@ -513,9 +561,9 @@ public sealed class SettingsStore : IDisposable
         mode.ExecuteScalar();
     }
 
-    void Connect()
+    void Connect(string connectionString)
     {
-        _connection = new SqliteConnection(_connectionString);
+        _connection = new SqliteConnection(connectionString);
         _connection.Open();
         using (var sync = _connection.CreateCommand())
         {

@@ -32,18 +32,22 @@ public sealed class MainMenu : Component
         int index;
         if (!store.HasKey("LastTableLoaded"))
         {
-            // The index goes in last: it marks the first run as done, so a start cut short seeds again.
+            // One group: a first start cut short leaves either every default or none, and seeds again next time.
             World.Log.Write("Start for the first Time");
+            var firstRun = new List<SettingEntry>();
             for (int t = 0; t < LeadName.Count && t < SceneName.Count; t++)
-                store.SetString(SceneName[t] + "_Lead", DefaultLeaderboard(LeadName[t]));
+                firstRun.Add(SettingEntry.String(SceneName[t] + "_Lead", DefaultLeaderboard(LeadName[t])));
+            AddUnlocks(firstRun);
+            firstRun.Add(SettingEntry.Int("LastTableLoaded", 0));
+            store.SetGroup(firstRun);
             index = 0;
-            Unlock(store);
-            store.SetInt("LastTableLoaded", 0);
         }
         else
         {
             index = store.GetInt("LastTableLoaded", 0);
-            Unlock(store);
+            var unlocks = new List<SettingEntry>();
+            AddUnlocks(unlocks);
+            if (unlocks.Count > 0) store.SetGroup(unlocks);
         }
 
         if ((uint)index >= (uint)SceneName.Count)
@@ -67,10 +71,10 @@ public sealed class MainMenu : Component
 
     public static bool IsUnlocked(SettingsStore store, string sceneName) => store.GetString(sceneName + "_Lock", "") == "Unlocked";
 
-    void Unlock(SettingsStore store)
+    void AddUnlocks(List<SettingEntry> entries)
     {
         for (int t = 0; t < UnlockOrLock.Count && t < SceneName.Count; t++)
-            if (UnlockOrLock[t]) store.SetString(SceneName[t] + "_Lock", "Unlocked");
+            if (UnlockOrLock[t]) entries.Add(SettingEntry.String(SceneName[t] + "_Lock", "Unlocked"));
     }
 
     void ShowTrack(int index)

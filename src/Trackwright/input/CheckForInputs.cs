@@ -27,10 +27,9 @@ public sealed class CheckForInputs : Component
     /// <summary>Reads the four menu-key bindings from the store again.</summary>
     public void updateInputs()
     {
-        var store = World.Store;
-        inputValidateJoystick1 = store.GetString(BindingKeys.Key(1, BindingKeys.Pad, BindingAction.Validate), "");
-        inputValidateJoystick2 = store.GetString(BindingKeys.Key(2, BindingKeys.Pad, BindingAction.Validate), "");
-        inputPauseJoystick1 = store.GetString(BindingKeys.Key(1, BindingKeys.Pad, BindingAction.Pause), "");
-        inputPauseJoystick2 = store.GetString(BindingKeys.Key(2, BindingKeys.Pad, BindingAction.Pause), "");
+        inputValidateJoystick1 = StoredValues.Binding(World, 1, BindingKeys.Pad, BindingAction.Validate);
+        inputValidateJoystick2 = StoredValues.Binding(World, 2, BindingKeys.Pad, BindingAction.Validate);
+        inputPauseJoystick1 = StoredValues.Binding(World, 1, BindingKeys.Pad, BindingAction.Pause);
+        inputPauseJoystick2 = StoredValues.Binding(World, 2, BindingKeys.Pad, BindingAction.Pause);
     }
 }

@@ -164,7 +164,7 @@ public class DesktopWindowTests
         else
         {
             Assert.StartsWith(expected, problem);
-            Assert.DoesNotContain('\n', problem);
+            Assert.DoesNotContain('\n', problem!);
         }
     }
 

@@ -68,4 +68,44 @@ public sealed class SettingsStoreProcessTests : IDisposable
         Assert.Equal(1, _fx.Open().GetInt("AfterTheCrash"));
         Assert.Empty(Directory.GetFiles(_fx.Folder.Path, "settings.db.corrupt-*"));
     }
+
+    // A profile copied from elsewhere, a locked-down machine: the file can be read but not written.
+    [LinuxFact]
+    public void A_settings_file_that_cannot_be_written_is_used_with_one_line_and_changes_stay_in_memory()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        foreach (bool wholeFolder in new[] { true, false })
+        {
+            using var fx = new StoreFixture();
+            var store = fx.Open();
+            store.SetString("Which_GameMode", "TimeTrial");
+            store.SetInt("HowManyPlayers", 2);
+            store.Dispose();
+            byte[] before = File.ReadAllBytes(fx.DatabasePath);
+            var folderMode = File.GetUnixFileMode(fx.Folder.Path);
+            File.SetUnixFileMode(fx.DatabasePath, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+            var readOnlyFolder = UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute;
+            File.SetUnixFileMode(fx.Folder.Path, wholeFolder ? readOnlyFolder : folderMode | UnixFileMode.OtherWrite | UnixFileMode.GroupWrite);
+            try
+            {
+                string folder = fx.Folder.Path;
+                Assert.Equal("TimeTrial", StoreProbe.RunUnprivileged(out string logged, "get", folder, "string", "Which_GameMode"));
+                string line = Assert.Single(logged.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+                Assert.StartsWith("Trackwright : the settings file " + fx.DatabasePath + " cannot be written", line);
+                Assert.Contains("its settings are used", line);
+
+                Assert.Equal("Arcade", StoreProbe.RunUnprivileged(out logged, "roundtrip", folder, "Which_GameMode", "Arcade"));
+                Assert.Single(logged.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+                Assert.Equal("2", StoreProbe.RunUnprivileged(out _, "get", folder, "int", "HowManyPlayers"));
+            }
+            finally
+            {
+                File.SetUnixFileMode(fx.Folder.Path, folderMode);
+                File.SetUnixFileMode(fx.DatabasePath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            }
+            Assert.Equal(before, File.ReadAllBytes(fx.DatabasePath));
+            Assert.Empty(Directory.GetFiles(fx.Folder.Path, "settings.db.corrupt-*"));
+            Assert.Equal("TimeTrial", fx.Open().GetString("Which_GameMode"));
+        }
+    }
 }

@@ -140,4 +140,23 @@ public class BootChainTests
         host.Frames(2);
         Assert.Equal(SplashScene.Name, host.World.ActiveScene.Name);
     }
+
+    [Fact]
+    public void The_in_race_menu_page_leads_back_to_the_menu()
+    {
+        using var host = Game(store =>
+        {
+            store.SetString("Which_GameMode", "Arcade");
+            store.SetInt("HowManyPlayers", 1);
+        });
+        host.World.OpenSceneNow(TrackwrightGame.Tracks[0].SceneName);
+        host.Frames(3);
+        host.World.FindComponent<Game_Manager>()!.canvas_MainMenu!.GoToOtherPageWithHisNumber(RaceHud.PausePage);
+        host.Frame();
+        host.World.Find("Btn_Menu")!.GetComponent<Button>()!.Press();
+        Assert.True(host.RunUntil(() => host.World.ActiveScene.Name == MenuScene.Name, 5f));
+        // Back from a race: the menu opens on the track page.
+        host.Frame();
+        Assert.Equal(MenuPages.Track, host.World.FindComponent<Menu_Manager>()!.CurrentPage);
+    }
 }

@@ -93,6 +93,22 @@ public class StoredValueTests
     };
 
     [Fact]
+    public void The_menu_keys_of_the_pads_are_read_through_the_same_check()
+    {
+        using var host = new HeadlessHost();
+        var store = host.World.Store;
+        store.SetInt("PP_1_Pad_Validate", 16);
+        store.SetString("PP_2_Pad_Pause", "Joystick2Button99");
+        store.SetString("PP_1_Pad_Pause", "Joystick1Button4");
+        var keys = new SceneObject(host.World, "Keys").AddComponent<CheckForInputs>();
+        host.Frame();
+
+        Assert.Equal(("Joystick1Button16", "", "Joystick1Button4", "Joystick2Button9"),
+            (keys.inputValidateJoystick1, keys.inputValidateJoystick2, keys.inputPauseJoystick1, keys.inputPauseJoystick2));
+        Assert.Equal(2, host.LogLines.Lines.Count(l => l.StartsWith("Trackwright : stored \"PP_", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void A_good_store_reads_without_a_line()
     {
         using var rig = new RaceRig(new RaceSetup { Players = 2 });

@@ -16,9 +16,6 @@ public sealed class FirstStartKillTests
                     yield return BindingKeys.Key(player, device, action);
     }
 
-    static int CarChoicesStored(SettingsStore store) =>
-        Enumerable.Range(0, 4).Count(slot => store.HasKey("Player_" + slot + "_CarLastSelection"));
-
     [Fact]
     public async Task Every_kill_leaves_whole_groups_and_the_next_start_completes_them_keeping_the_players_values()
     {
@@ -48,10 +45,8 @@ public sealed class FirstStartKillTests
 
             int bindings = BindingKeyNames().Count(store.HasKey);
             Assert.True(bindings is 1 or 36, $"kill {kill}: {bindings} of 36 bindings stored");
-            Assert.True(CarChoicesStored(store) is 0 or 4, $"kill {kill}: {CarChoicesStored(store)} of 4 car choices stored");
 
             DefaultBindings.WriteMissing(store, null);
-            FirstRunChoices.WriteMissing(store, 6);
 
             Assert.True(DefaultBindings.Exist(store));
             foreach (string key in BindingKeyNames())
@@ -63,8 +58,6 @@ public sealed class FirstStartKillTests
             }
             Assert.Equal("W", store.GetString("PP_1_Desktop_Acceleration"));
             Assert.Equal(2, store.GetInt("HowManyPlayers"));
-            Assert.Equal("Arcade", store.GetString("Which_GameMode"));
-            Assert.Equal(4, CarChoicesStored(store));
             Assert.Empty(lines.Lines);
         }
     }

@@ -3,13 +3,13 @@ using Trackwright.Engine;
 
 namespace Trackwright;
 
-/// <summary>The splash logo's little show: the flag band unrolls, the title drops in and a light streak sweeps across it.</summary>
+/// <summary>The splash logo's little show: the flag band unrolls, the title drops in and its speed lines race in behind it.</summary>
 public sealed class SplashLogo : Component
 {
     public RectTransform? band;
     public Text? title;
     public Text? tagline;
-    public Image? streak;
+    public readonly List<Image> speedLines = new();
 
     float _t;
 
@@ -25,11 +25,13 @@ public sealed class SplashLogo : Component
             title.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0f, -20f - 40f * (1f - drop));
         }
         if (tagline is not null) tagline.color = tagline.color with { W = Ease((_t - 0.6f) / 0.4f) };
-        if (streak is not null)
+        for (int i = 0; i < speedLines.Count; i++)
         {
-            float sweep = Math.Clamp((_t - 0.7f) / 0.6f, 0f, 1f);
-            streak.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(-560f + 1120f * sweep, -20f);
-            streak.color = streak.color with { W = sweep is > 0f and < 1f ? 0.35f : 0f };
+            var rt = speedLines[i].GetComponent<RectTransform>()!;
+            float slide = Ease((_t - 0.25f - 0.08f * i) / 0.5f);
+            float x = -470f + 15f * i;
+            rt.anchoredPosition = new Vector2(MathX.Lerp(-1100f, x, slide), rt.anchoredPosition.Y);
+            speedLines[i].color = speedLines[i].color with { W = slide * (0.9f - 0.2f * i) };
         }
     }
 

@@ -29,9 +29,14 @@ public static class SplashScene
 
         animation.title = MenuLook.Label(logo, "Txt_Title", "TRACKWRIGHT", UIFactory.Center, new Vector2(0f, -20f), new Vector2(900f, 130f), 104, MenuLook.Gold);
         animation.tagline = MenuLook.Label(logo, "Txt_Tagline", "ARCADE RACING", UIFactory.Center, new Vector2(0f, 112f), new Vector2(900f, 40f), 28, MenuLook.Soft);
-        var streak = UIFactory.CreateImage(logo, "Img_Streak", UIFactory.Center, new Vector2(-600f, -20f), new Vector2(70f, 140f), new Vector4(1f, 1f, 1f, 0.35f), ImageShape.Rounded);
-        streak.raycastTarget = false;
-        animation.streak = streak;
+        // Speed lines trailing the title, as if it had just raced in.
+        for (int i = 0; i < 3; i++)
+        {
+            var line = UIFactory.CreateImage(logo, "Img_SpeedLine_" + i, UIFactory.Center, new Vector2(-470f, -52f + 30f * i), new Vector2(150f - 30f * i, 7f), MenuLook.Gold, ImageShape.Rounded);
+            line.cornerRadius = 3.5f;
+            line.raycastTarget = false;
+            animation.speedLines.Add(line);
+        }
 
         root.AddComponent<Splash>();
     }

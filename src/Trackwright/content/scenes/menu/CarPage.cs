@@ -65,10 +65,6 @@ public static class CarPage
 
         float viewHeight = CardSize.Y - CaptionHeight - NameHeight;
         var view = UIFactory.CreateRect(card, "View", UIFactory.TopCenter, new Vector2(0f, CaptionHeight), new Vector2(CardSize.X, viewHeight));
-        var edge = UIFactory.CreateImage(view.SceneObject, "Img_ViewEdge", UIFactory.Center, Vector2.Zero, new Vector2(CardSize.X, viewHeight), Vector4.Zero);
-        edge.outlineColor = MenuLook.PanelEdge;
-        edge.outlineWidth = 1.5f;
-        edge.raycastTarget = false;
 
         var plate = MenuLook.PanelAt(card, "Img_NamePlate", UIFactory.BottomCenter, Vector2.Zero, new Vector2(CardSize.X, NameHeight));
         var name = MenuLook.Label(plate.SceneObject, "Txt_CarName", "", UIFactory.Center, Vector2.Zero, new Vector2(CardSize.X - 100f, NameHeight), 28, Vector4.One);
@@ -101,7 +97,7 @@ public static class CarPage
         var turntable = new SceneObject(world, "Turntable_" + slot, rig.Transform);
         turntable.Transform.Position = at;
         turntable.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathX.Deg2Rad * (35f + 50f * slot));
-        turntable.AddComponent<Turntable>();
+        turntable.AddComponent(new SimpleRotation { speed = 24 });
         var pivot = new SceneObject(world, "pivotToSpawnCar_" + slot, turntable.Transform);
         pivot.AddComponent<pivotCarSelection>();
 

@@ -26,6 +26,9 @@ public static class MenuScene
         // Outside the pages, so they set up when the menu opens, whichever page shows first. The table first:
         // the button handler reads the track it shows.
         var table = new SceneObject(world, "ScrollMenu_Manager").AddComponent<MainMenu>();
+        var prefetch = table.SceneObject.AddComponent<TrackPrefetch>();
+        prefetch.table = table;
+        prefetch.tracks = tracks;
         var selectionObj = new SceneObject(world, "TrackSelection");
         var buttons = selectionObj.AddComponent<UIButtons>();
         var trackSelection = selectionObj.AddComponent<TrackSelection>();
@@ -57,5 +60,7 @@ public static class MenuScene
         back.menuManager = pages;
         foreach (var (page, parent) in MenuPages.Parent) back.parentPage[page] = parent;
         ctx.RaiseModeChanged();
+        MenuMusic.Build(world);
+        FocusPulse.AddToAll(canvas.SceneObject);
     }
 }

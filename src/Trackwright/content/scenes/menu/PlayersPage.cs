@@ -13,9 +13,9 @@ public static class PlayersPage
         var page = MenuPages.Frame(ctx, "Page_01_Players", "PLAYERS AND MODE");
         var p = page.SceneObject;
         var store = ctx.World.Store;
-        var panel = MenuLook.PanelAt(p, "Panel_Choices", UIFactory.Center, new Vector2(0f, 10f), new Vector2(860f, 420f)).SceneObject;
+        var panel = MenuLook.PanelAt(p, "Panel_Choices", UIFactory.Center, new Vector2(0f, 0f), new Vector2(860f, 380f)).SceneObject;
 
-        Button solo = null!, multi = null!, arcade = null!, trial = null!;
+        Button solo = null!, multi = null!, arcade = null!, trial = null!, back = null!, next = null!;
         void Marks()
         {
             int players = store.GetInt("HowManyPlayers", 0);
@@ -33,6 +33,7 @@ public static class PlayersPage
             ctx.CarSelection?.initCarSelection(count);
             Refresh(ctx);
             Marks();
+            Links();
         }
         void Mode(string mode)
         {
@@ -49,8 +50,8 @@ public static class PlayersPage
         trial = Choice(panel, "Btn_TimeTrial", "Time Trial", "One car against the clock", new Vector2(190f, 254f), () => Mode("TimeTrial"));
         if (ctx.TrackSelection is { } selection) selection.button_Trial = trial.SceneObject;
 
-        MenuPages.BackButton(ctx, page);
-        var next = MenuLook.Primary(p, "Btn_Next", "Next", UIFactory.BottomRight, new Vector2(-40f, -36f), new Vector2(240f, 62f), () =>
+        back = MenuPages.BackButton(ctx, page);
+        next = MenuLook.Primary(p, "Btn_Next", "Next", UIFactory.BottomRight, new Vector2(-40f, -36f), new Vector2(240f, 62f), () =>
         {
             // Straight on without a choice: one player in Arcade.
             if (!store.HasKey("HowManyPlayers")) Players(1);
@@ -58,7 +59,23 @@ public static class PlayersPage
             if (ctx.Pages.List_GroupCanvas[MenuPages.Track] is { } track) ctx.Pages.GoToOtherPage(track);
         });
 
-        p.AddComponent<PageShownHook>().onShown = Marks;
+        // A grid of two rows over the Back and Next pair; the time-trial choice may be hidden (two players).
+        void Links()
+        {
+            var right = trial.SceneObject.ActiveSelf ? trial : arcade;
+            Link(solo, up: null, down: arcade, left: null, right: multi);
+            Link(multi, up: null, down: right, left: solo, right: null);
+            Link(arcade, up: solo, down: back, left: null, right: trial);
+            Link(trial, up: multi, down: next, left: arcade, right: null);
+            Link(back, up: arcade, down: null, left: null, right: next);
+            Link(next, up: right, down: null, left: back, right: null);
+        }
+        Links();
+        p.AddComponent<PageShownHook>().onShown = () =>
+        {
+            Marks();
+            Links();
+        };
         p.AddComponent<PageFirstSelected>().first = next;
         return page;
     }
@@ -78,6 +95,12 @@ public static class PlayersPage
         var sub = MenuLook.Label(button.SceneObject, "Txt_Detail", detail, UIFactory.BottomCenter, new Vector2(0f, -8f), new Vector2(ChoiceSize.X - 20f, 28f), 19, UIFactory.ButtonLabel with { W = 0.75f });
         sub.raycastTarget = false;
         return button;
+    }
+
+    static void Link(Selectable s, Selectable? up, Selectable? down, Selectable? left, Selectable? right)
+    {
+        s.navigation = NavigationMode.Explicit;
+        (s.selectOnUp, s.selectOnDown, s.selectOnLeft, s.selectOnRight) = (up, down, left, right);
     }
 
     static void Mark(Button button, bool chosen) =>

@@ -146,22 +146,32 @@ public static class TrackPage
 
     static void Padlock(SceneObject parent)
     {
-        var shackle = UIFactory.CreateImage(parent, "Img_Shackle", UIFactory.Center, new Vector2(0f, -62f), new Vector2(44f, 50f), new Vector4(0f, 0f, 0f, 0f), ImageShape.Rounded);
-        shackle.cornerRadius = 20f;
-        shackle.outlineColor = MenuLook.Soft;
-        shackle.outlineWidth = 7f;
-        shackle.raycastTarget = false;
+        // The shackle: two posts and a rounded top bar above the body.
+        foreach (var (name, position, size) in new[]
+        {
+            ("Img_ShackleLeft", new Vector2(-17f, -62f), new Vector2(8f, 34f)),
+            ("Img_ShackleRight", new Vector2(17f, -62f), new Vector2(8f, 34f)),
+            ("Img_ShackleTop", new Vector2(0f, -78f), new Vector2(42f, 8f)),
+        })
+        {
+            var bar = UIFactory.CreateImage(parent, name, UIFactory.Center, position, size, MenuLook.Soft, ImageShape.Rounded);
+            bar.cornerRadius = 4f;
+            bar.raycastTarget = false;
+        }
         var body = UIFactory.CreateImage(parent, "Img_LockBody", UIFactory.Center, new Vector2(0f, -30f), new Vector2(68f, 48f), MenuLook.Gold, ImageShape.Rounded);
         body.cornerRadius = 8f;
         body.raycastTarget = false;
+        var keyhole = UIFactory.CreateImage(parent, "Img_Keyhole", UIFactory.Center, new Vector2(0f, -32f), new Vector2(10f, 18f), new Vector4(0.1f, 0.1f, 0.14f, 1f), ImageShape.Rounded);
+        keyhole.cornerRadius = 5f;
+        keyhole.raycastTarget = false;
     }
 
     /// <summary>The time-trial leaderboard's place: the leaderboard display fills it with the track's records.</summary>
     static (SceneObject panel, SceneObject shadow) Leaderboard(SceneObject page)
     {
-        var shadow = UIFactory.CreateImage(page, "Img_LeaderboardShadow", UIFactory.BottomCenter, new Vector2(6f, -20f), new Vector2(440f, 176f), new Vector4(0f, 0f, 0f, 0.4f), ImageShape.Rounded);
+        var shadow = UIFactory.CreateImage(page, "Img_LeaderboardShadow", UIFactory.BottomCenter, new Vector2(6f, -18f), new Vector2(440f, 150f), new Vector4(0f, 0f, 0f, 0.4f), ImageShape.Rounded);
         shadow.raycastTarget = false;
-        var panel = MenuLook.PanelAt(page, "Panel_Leaderboard", UIFactory.BottomCenter, new Vector2(0f, -26f), new Vector2(440f, 176f));
+        var panel = MenuLook.PanelAt(page, "Panel_Leaderboard", UIFactory.BottomCenter, new Vector2(0f, -24f), new Vector2(440f, 150f));
         MenuLook.Label(panel.SceneObject, "Txt_LeaderboardTitle", "BEST TIMES", UIFactory.TopCenter, new Vector2(0f, 10f), new Vector2(400f, 32f), 24, MenuLook.Gold);
         return (panel.SceneObject, shadow.SceneObject);
     }
