@@ -6,9 +6,19 @@ namespace Trackwright.Tests.Ads;
 /// <summary>The menu scene as shipped, headless and offline: its placements stand where the pages expect them.</summary>
 public class MenuAdsTests
 {
-    static HeadlessHost Menu()
+    static HeadlessHost Menu(AddressRecorder? opened = null)
     {
-        var host = new HeadlessHost(new HeadlessOptions { FrameTime = 0.02f, Install = TrackwrightGame.Install });
+        var host = new HeadlessHost(new HeadlessOptions
+        {
+            FrameTime = 0.02f,
+            Install = w =>
+            {
+                opened?.Install(w);
+                w.Store.SetString(AdsSettings.StorePagePrefixKey, "https://store.example.org/store/apps/details?id=");
+                w.Store.SetString(AdsSettings.MoreFunUrlKey, "games.example.org/all");
+                TrackwrightGame.Install(w);
+            },
+        });
         host.World.OpenSceneNow(BootScene.Name);
         host.World.OpenSceneNow(MenuScene.Name);
         host.Frames(3);
@@ -60,5 +70,22 @@ public class MenuAdsTests
         world.FindComponent<Menu_Manager>()!.GoToOtherPageWithHisNumber(MenuPages.Title);
         host.Frame();
         Assert.True(overlay.BannerShown);
+    }
+
+    [Fact]
+    public void Rate_us_and_more_fun_on_the_settings_page_open_the_addresses_from_the_settings()
+    {
+        var opened = new AddressRecorder();
+        using var host = Menu(opened);
+        var world = host.World;
+        world.FindComponent<Menu_Manager>()!.GoToOtherPageWithHisNumber(MenuPages.Settings);
+        host.Frame();
+        world.Find(SettingsPage.RateUsName)!.GetComponent<Button>()!.Press();
+        world.Find(SettingsPage.MoreFunName)!.GetComponent<Button>()!.Press();
+        Assert.Equal(new[]
+        {
+            "https://store.example.org/store/apps/details?id=" + AppServices.DefaultBundleIdentifier,
+            "https://games.example.org/all",
+        }, opened.Addresses);
     }
 }

@@ -37,6 +37,7 @@ public static class AdObjects
         sdk.GPVexaAdsID = "trackwright-desktop";
         sdk.GPStartAppID = "trackwright-desktop";
         sdk.GPApplovinSdkKey = "trackwright-desktop";
+        sdk.GPMoreFunURL = AdsSettings.MoreFunUrl(sdk.World.Store);
     }
 
     static AdSequence Sequence(params AdNetwork[] networks)

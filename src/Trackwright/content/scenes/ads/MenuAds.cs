@@ -105,7 +105,7 @@ public static class MenuAds
     public static void SettingsButton(MenuPageContext ctx, CanvasGroup page)
     {
         var panel = CheckPanel(ctx);
-        var open = UIFactory.CreateButton(page.SceneObject, "Btn_AdsCheck", "Ads check", UIFactory.BottomRight, new Vector2(-40f, -40f), new Vector2(220f, 64f));
+        var open = UIFactory.CreateButton(page.SceneObject, "Btn_AdsCheck", "Ads check", UIFactory.BottomCenter, new Vector2(0f, -36f), new Vector2(200f, 62f));
         var first = panel.Transform.Find("Panel/Btn_Interstitial")!.SceneObject;
         var back = panel.Transform.Find("Panel/Btn_CloseCheck")!.SceneObject.GetComponent<Button>()!;
         open.onClick.Add(() =>
