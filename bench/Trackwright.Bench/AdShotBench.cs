@@ -3,13 +3,13 @@ using Trackwright.Engine;
 namespace Trackwright.Bench;
 
 /// <summary>
-/// ad-shot --format interstitial|rewarded|banner|splash|crosspromo [--feed] [--out FILE]: the menu's title page in
+/// ad-shot --format interstitial|rewarded|banner|splash|crosspromo|check [--feed] [--out FILE]: the menu's title page in
 /// a real window with one house-ad format (or the cross-promotion) on it, saved as a picture. With --feed the
 /// cards carry the sample feed's games, served on 127.0.0.1; without it they carry this game's tracks.
 /// </summary>
 static class AdShotBench
 {
-    static readonly string[] Formats = { "interstitial", "rewarded", "banner", "splash", "crosspromo" };
+    static readonly string[] Formats = { "interstitial", "rewarded", "banner", "splash", "crosspromo", "check" };
 
     public static int Run(BenchArgs args)
     {
@@ -94,6 +94,14 @@ static class AdShotBench
                     return ads.Overlay.BannerShown;
                 case "splash":
                     return ads.Overlay.Showing == HouseAdKind.Splash;
+                case "check":
+                    if (world.Find("Btn_AdsCheck") is not { } open)
+                    {
+                        world.FindComponent<Menu_Manager>()?.GoToOtherPageWithHisNumber(MenuPages.Settings);
+                        return false;
+                    }
+                    open.GetComponent<Button>()!.Press();
+                    return true;
                 default:
                     var promo = world.FindComponent<CrossPromo>();
                     if (promo is not { network: true, www.progress: >= 1f }) return false;

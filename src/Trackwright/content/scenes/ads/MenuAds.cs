@@ -138,7 +138,7 @@ public static class MenuAds
         test.rewardText = reward;
         var fb = root.AddComponent<ShowFb>();
         Row(pp, "Btn_Interstitial", "Game-play ad (sequence 1)", 0, test.Show);
-        Row(pp, "Btn_Rewarded", "Menu ad (sequence 0)", 1, test.ShowRewarded);
+        Row(pp, "Btn_Rewarded", "Menu and rewarded ad (sequence 0)", 1, test.ShowRewarded);
         Row(pp, "Btn_CheckReward", "Is a rewarded video ready?", 2, test.CheckReward);
         Row(pp, "Btn_AfterRace", "After-race ad (sequence 2)", 3, fb.Show);
         Row(pp, "Btn_CloseCheck", "Close", 4, null);
