@@ -51,7 +51,7 @@ public abstract class PromoComponent : Component
     IEnumerator<Wait> E_Fetch()
     {
         BeforeFetch();
-        string address = PromoFeed.ChooseAddress(World, crossPromoXMLUrlAndroid, crossPromoXMLUrlIOS, crossPromoXMLUrlWeb);
+        string address = PromoFeed.ChooseAddress(crossPromoXMLUrlAndroid, crossPromoXMLUrlIOS, crossPromoXMLUrlWeb);
         using var request = WebRequest.Get(address, RequestOptions);
         yield return Wait.Until(() => request.isDone);
         if (request.error.Length > 0)

@@ -13,7 +13,7 @@ public static class PromoFeed
     public const int MaxSelfMatchesInARow = 16;
 
     /// <summary>The address for this platform: the desktop game is neither an Android device nor an iPhone.</summary>
-    public static string ChooseAddress(World world, string android, string iOS, string web) => web;
+    public static string ChooseAddress(string android, string iOS, string web) => web;
 
     /// <summary>The id of the last <c>games/count</c> element, or <paramref name="countAds"/> unchanged; false when an id is not a number.</summary>
     public static bool ApplyCount(XmlReadResult document, ref int countAds)

@@ -82,7 +82,7 @@ public sealed class TesselServerAds : Component
 
     IEnumerator<Wait> E_Download()
     {
-        string address = PromoFeed.ChooseAddress(World, crossPromoXMLUrlAndroid, crossPromoXMLUrlIOS, crossPromoXMLUrlWeb);
+        string address = PromoFeed.ChooseAddress(crossPromoXMLUrlAndroid, crossPromoXMLUrlIOS, crossPromoXMLUrlWeb);
         using var request = WebRequest.Get(address, new WebRequestOptions { Timeout = TimeSpan.FromSeconds(Math.Max(0.1f, timeoutSeconds)) });
         yield return Wait.Until(() => request.isDone);
         if (request.error.Length > 0)

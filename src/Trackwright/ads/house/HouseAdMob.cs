@@ -16,7 +16,7 @@ public sealed class HouseAdMob : IAdMobProvider
 
     public AdRequest BuildDefaultRequest() => AdRequest.Default;
 
-    /// <summary>Loads as the fill setting says, one frame later; true when it will be filled.</summary>
+    /// <summary>Loads as the fill setting says: filled or failed a frame later, or never when nothing is ready.</summary>
     static void Load(HouseAds ads, Action loaded, Action<string>? failed)
     {
         var fill = ads.FillOf(HouseAds.AdMobName);

@@ -29,7 +29,6 @@ public sealed class HouseAdOverlay : Component
     readonly Queue<Card> _queue = new();
     readonly List<KeyCode> _presses = new();
     readonly List<Canvas> _canvases = new();
-    HouseAds? _ads;
     Canvas? _canvas;
     CanvasGroup? _cardGroup, _bannerGroup;
     Text? _network, _title, _body, _countdown, _progressText, _footer, _bannerTitle, _bannerNetwork;
@@ -52,8 +51,6 @@ public sealed class HouseAdOverlay : Component
     /// <summary>The provider whose card is up; empty while none.</summary>
     public string ShowingNetwork => _card?.Network ?? "";
 
-    public HouseAdContent? ShowingContent => _card?.Content;
-
     /// <summary>Cards waiting behind the one shown.</summary>
     public int Queued => _queue.Count;
 
@@ -67,9 +64,8 @@ public sealed class HouseAdOverlay : Component
     /// <summary>Seconds until the card can be closed (or, for a rewarded video, until it pays out).</summary>
     public float Remaining => _card is { } c ? MathF.Max(0f, DurationOf(c.Kind) - _elapsed) : 0f;
 
-    internal void Build(HouseAds ads)
+    internal void Build()
     {
-        _ads = ads;
         SceneObject.AddComponent<RectTransform>().Stretch();
         _canvas = SceneObject.AddComponent<Canvas>();
         _canvas.sortingOrder = SortingOrder;

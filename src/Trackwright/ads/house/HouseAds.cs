@@ -58,7 +58,7 @@ public sealed class HouseAds : IWorldSystem
             if (_overlay is { IsDestroyed: false }) return _overlay;
             var obj = new SceneObject(World, "HouseAds") { Persistent = true };
             _overlay = obj.AddComponent<HouseAdOverlay>();
-            _overlay.Build(this);
+            _overlay.Build();
             return _overlay;
         }
     }
