@@ -97,7 +97,9 @@ public class SettingsCatalogueTests
         string? checkedRead = type switch { "Int" => "Int", "String" => "OneOf", _ => null };
         if (checkedRead is not null) defaults.AddRange(Regex.Matches(source, $@"StoredValues\.{checkedRead}\(\s*\w+\s*,\s*{key}\s*,\s*(?<default>[^,)]+)"));
         bool read = defaults.Count > 0 || Regex.IsMatch(source, $@"\.HasKey\(\s*{key}")
-            || (key == Binding && source.Contains("StoredValues.Binding(", StringComparison.Ordinal));
+            || (key == Binding && (source.Contains("StoredValues.Binding(", StringComparison.Ordinal)
+                // the controls page shows whatever is stored, of any type, through the store's raw read
+                || Regex.IsMatch(source, $@"Shown\(\s*\w+\s*,\s*{key}") && source.Contains(".GetStored(", StringComparison.Ordinal)));
         Assert.True(read, $"{owner} does not read {key} as {type}");
         foreach (Match get in defaults)
         {
