@@ -83,7 +83,9 @@ public sealed class HouseAdOverlay : Component
         _bannerGroup = strip.SceneObject.AddComponent<CanvasGroup>();
         var button = strip.SceneObject.AddComponent<Button>();
         button.targetGraphic = face;
+        // For the pointer only: the menus' keyboard and pad focus must never wander up into the ad.
         button.focusOutlineWidth = 0f;
+        button.navigation = NavigationMode.None;
         button.onClick.Add(() => OpenLink(_bannerLink));
         var line = UIFactory.CreateImage(strip.SceneObject, "Edge", UIFactory.BottomLeft, Vector2.Zero, new Vector2(0f, 3f), Accent);
         var edge = line.GetComponent<RectTransform>()!;
