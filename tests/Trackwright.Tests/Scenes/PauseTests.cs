@@ -103,4 +103,31 @@ public class PauseTests
         Assert.All(rig.World.FindAllWithTag(RaceTags.CarCamera), cam => Assert.False(cam.GetComponent<Cam_Follow>()!.b_Pause));
         Assert.Equal(2, rig.Host.LogLines.Lines.Count(l => l == "Add pause"));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_full_screen_ad_holds_the_race_still_until_it_closes_and_leaves_a_players_pause_alone(bool pausedByPlayer)
+    {
+        using var rig = new RaceFlowRig();
+        rig.RunUntilStarted();
+        rig.Host.Input.Press(KeyCode.UpArrow);
+        rig.Host.RunFor(1f);
+        if (pausedByPlayer) rig.Pause.PauseGame();
+        var capture = InputCapture.Of(rig.World);
+
+        capture.Captured = true;
+        rig.Host.Frame();
+        float clock = rig.Laps.Timer;
+        var position = rig.Car(1).Transform.Position;
+        rig.Host.RunFor(1.5f);
+        Assert.True(rig.Pause.IsPaused);
+        Assert.Equal(clock, rig.Laps.Timer);
+        Assert.True(Vector3.Distance(position, rig.Car(1).Transform.Position) < 1e-3f, "a CPU car drove on under the ad");
+
+        capture.Captured = false;
+        rig.Host.RunFor(0.5f);
+        Assert.Equal(pausedByPlayer, rig.Pause.IsPaused);
+        Assert.Equal(pausedByPlayer, rig.Laps.Timer == clock);
+    }
 }

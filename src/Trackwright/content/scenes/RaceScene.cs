@@ -157,7 +157,9 @@ public static class RaceScene
         gm.buttonRestartGame_FirstSelected = hud.RestartFirstSelected.SceneObject;
         gm.buttonValidateLetter_FirstSelected = hud.LetterWheel.SceneObject;
 
-        new SceneObject(world, "PauseManager").AddComponent<PauseManager>();
+        var pauseObject = new SceneObject(world, "PauseManager");
+        pauseObject.AddComponent<PauseManager>();
+        pauseObject.AddComponent<AdBreakHold>();
     }
 
     /// <summary>Player 1's camera (with the listener) and player 2's, which waits inactive on the right half.</summary>
