@@ -24,9 +24,11 @@ public class MenuKeysTests
         using var rig = new RaceFlowRig(pads: true);
         rig.RunUntilStarted();
         Push(rig, key);
-        Assert.Equal("0", rig.PagesShown());
+        Assert.Equal("0,5", rig.PagesShown()); // the race display stays in view under the menu
         Assert.True(rig.Pause.IsPaused && rig.Car(0).b_Pause);
         Assert.Equal("Btn_Resume", rig.Events.currentSelectedGameObject?.Name);
+        Assert.True(rig.Laps.Txt_Timer!.SceneObject.ActiveInHierarchy, "the frozen timer should show under the menu");
+        Assert.False(rig.Find<Button>("Btn_Pause").IsInteractable(), "the race display under the menu takes no clicks");
 
         Push(rig, key);
         Assert.Equal("5", rig.PagesShown());
@@ -40,7 +42,7 @@ public class MenuKeysTests
         rig.RunUntilStarted();
         rig.Find<Button>("Btn_Pause").Press();
         rig.Host.Frame();
-        Assert.Equal("0", rig.PagesShown());
+        Assert.Equal("0,5", rig.PagesShown()); // the race display stays in view under the menu
         Assert.True(rig.Pause.IsPaused);
         rig.Find<Button>("Btn_Resume").Press();
         rig.Host.Frame();
