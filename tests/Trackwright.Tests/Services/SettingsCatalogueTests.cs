@@ -29,8 +29,6 @@ public class SettingsCatalogueTests
     const string Volume = "(AudioManager\\.VolumeKey|VolumeKey|\"GlobalVolume\")";
     const string Policy = "\"PolicyAgreed\"";
 
-    const string Leaderboard = Pending + "leaderboard and name entry";
-
     [Theory]
     // key pattern, type, absent value, writes or reads, class
     [InlineData(Mode, "String", "\"\"", "writes", "MainMenuManageChooses")]
@@ -60,12 +58,12 @@ public class SettingsCatalogueTests
     [InlineData(Lock, "String", "\"\"", "writes", "UIButtons")]
     [InlineData(Lock, "String", "\"\"", "reads", "MainMenu")]
     [InlineData(Lead, "String", "\"\"", "writes", "MainMenu")]
-    [InlineData(Lead, "String", "\"\"", "writes", "LeaderboardSystem", Skip = Leaderboard)]
-    [InlineData(Lead, "String", "\"\"", "reads", "LeaderboardSystem", Skip = Leaderboard)]
+    [InlineData(Lead, "String", "\"\"", "writes", "LeaderboardSystem")]
+    [InlineData(Lead, "String", "\"\"", "reads", "LeaderboardSystem")]
     [InlineData(Score, "Int", "0", "writes", "LapCounter")]
-    [InlineData(Score, "Int", "0", "reads", "LeaderboardSystem", Skip = Leaderboard)]
-    [InlineData(LastName, "String", "\"\"", "writes", "LeaderboardSystem", Skip = Leaderboard)]
-    [InlineData(LastName, "String", "\"\"", "reads", "LeaderboardSystem", Skip = Leaderboard)]
+    [InlineData(Score, "Int", "0", "reads", "LeaderboardSystem")]
+    [InlineData(LastName, "String", "\"\"", "writes", "LeaderboardSystem")]
+    [InlineData(LastName, "String", "\"\"", "reads", "LeaderboardSystem")]
     [InlineData(Binding, "String", "\"\"", "writes", "DefaultBindings")]
     [InlineData(Binding, "String", "\"\"", "writes", "SetupInputs")]
     [InlineData(Binding, "String", "\"\"", "reads", "CarController")]
