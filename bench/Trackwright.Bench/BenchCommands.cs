@@ -6,7 +6,7 @@ static class BenchCommands
     {
         if (args.Length == 0)
         {
-            Console.Error.WriteLine("usage: bench <engine|physics|tracks|race|shot|frames|load> [options]");
+            Console.Error.WriteLine("usage: bench <engine|physics|tracks|race|shot|frames|load|ads|feed-server|ad-shot> [options]");
             return 2;
         }
         try
@@ -23,6 +23,9 @@ static class BenchCommands
                 "shot" => ShotBench.Run(options),
                 "frames" => FramesBench.Run(options),
                 "load" => LoadBench.Run(options),
+                "ads" => AdsBench.Run(options),
+                "feed-server" => FeedServerBench.Run(options),
+                "ad-shot" => AdShotBench.Run(options),
                 _ => Unknown(args[0]),
             };
         }
@@ -46,6 +49,9 @@ static class BenchCommands
         "shot" => ["seconds", "out", "overlay", "quality", "page", "track", "race-page", .. WindowOptions],
         "frames" => ["seconds", .. WindowOptions],
         "load" => ["track", "players", "window", "warm", "dwell"],
+        "ads" => ["sequence", "requests", "fill"],
+        "feed-server" => ["port", "seconds"],
+        "ad-shot" => ["format", "feed", "out", "seconds", "width", "height"],
         _ => null,
     };
 

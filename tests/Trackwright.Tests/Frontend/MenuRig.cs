@@ -16,7 +16,7 @@ sealed class MenuRig : IDisposable
         Host = new HeadlessHost(new HeadlessOptions { FrameTime = 0.02f, Seed = seed, Install = TrackwrightGame.Install });
         before?.Invoke(Store);
         pads?.Invoke(Host.Input);
-        if (mediator) new SceneObject(World, "TesselSdk").AddComponent<TesselSdk>();
+        if (mediator) Ads.TestMediator.Add(World, new Ads.FakeProviders());
         World.OpenSceneNow(MenuScene.Name);
         Host.Frame();
     }

@@ -85,6 +85,7 @@ public static class RaceScene
         yield return Progress();
 
         RaceFlow(world, geometry, lapCounter, fogEnd, definition.DisplayName);
+        AdObjects.Gameplay(world);
         yield return Progress();
     }
 
