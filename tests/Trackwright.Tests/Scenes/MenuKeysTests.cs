@@ -159,4 +159,26 @@ public class MenuKeysTests
         rig.Host.Frame();
         Assert.True(rig.Car(0).b_CarIsRespawning);
     }
+
+    [Fact]
+    public void The_letter_wheel_turns_with_a_pads_stick_and_D_pad_and_adds_with_its_validate_button()
+    {
+        using var rig = new RaceFlowRig(mode: "TimeTrial", pads: true);
+        rig.RunUntilStarted();
+        rig.Finish(0);
+        rig.Host.RunFor(2.2f);
+        var lead = rig.World.FindComponent<LeaderboardSystem>()!;
+        Assert.Equal("E", lead.SelectedCharacter());
+        rig.Host.Input.SetAxis(0, PadAxis.LeftY, 1f);   // stick down: next character
+        rig.Host.Frame();
+        rig.Host.Input.SetAxis(0, PadAxis.LeftY, 0f);
+        rig.Host.Frame();
+        Assert.Equal("F", lead.SelectedCharacter());
+        Push(rig, KeyCode.Joystick2Button12);            // player 2's D-pad up: back again
+        Assert.Equal("E", lead.SelectedCharacter());
+        Push(rig, KeyCode.Joystick1Button16);            // A adds it, once
+        Assert.Equal("E", rig.Find<Text>("txt_PlayerName").text);
+        Push(rig, KeyCode.Joystick1Button17);            // B deletes
+        Assert.Equal("-", rig.Find<Text>("txt_PlayerName").text);
+    }
 }
