@@ -71,14 +71,14 @@ public sealed class AppServices : IWorldSystem
         string refusal = CheckOpenableAddress(url, out Uri? uri);
         if (uri == null)
         {
-            _log.Write($"Refused to open address \"{Printable(url)}\": {refusal}");
+            _log.Write($"Trackwright : refused to open address \"{Printable(url)}\": {refusal}");
             return false;
         }
 
         ProcessStartInfo? start = OpenerFor(Platform, uri.AbsoluteUri);
         if (start == null)
         {
-            _log.Write($"Refused to open address \"{Printable(url)}\": no address opener on this platform");
+            _log.Write($"Trackwright : refused to open address \"{Printable(url)}\": no address opener on this platform");
             return false;
         }
 
@@ -89,7 +89,7 @@ public sealed class AppServices : IWorldSystem
         }
         catch (Exception e)
         {
-            _log.Write($"Could not open address \"{Printable(url)}\": {e.Message}");
+            _log.Write($"Trackwright : could not open address \"{Printable(url)}\": {e.Message}");
             return false;
         }
     }
@@ -189,7 +189,7 @@ public sealed class AppServices : IWorldSystem
     {
         if (width <= 0 || height <= 0)
         {
-            _log.Write($"Ignored screen mode {width}x{height}: width and height must be positive");
+            _log.Write($"Trackwright : ignored screen mode {width}x{height}: width and height must be positive");
             return;
         }
         ReportScreen(width, height, fullScreen);
@@ -218,7 +218,7 @@ public sealed class AppServices : IWorldSystem
     public void SetQualityLevel(int index)
     {
         int clamped = Math.Clamp(index, 0, _qualityLevels.Count - 1);
-        if (clamped != index) _log.Write($"Quality level {index} does not exist; using {clamped} ({_qualityLevels[clamped].Name})");
+        if (clamped != index) _log.Write($"Trackwright : quality level {index} does not exist; using {clamped} ({_qualityLevels[clamped].Name})");
         if (clamped == _qualityIndex) return;
         _qualityIndex = clamped;
         QualityChanged?.Invoke(_qualityLevels[clamped]);

@@ -32,7 +32,7 @@ public sealed class DesktopHost : IDisposable
         _options = options ?? new DesktopHostOptions();
         string folder = _options.DataFolder ?? SettingsStore.DefaultFolder();
         var log = new Log();
-        if (_options.EchoLogToConsole) log.AddSink(new ConsoleLogSink());
+        if (_options.EchoLogToConsole) log.AddSink(new ConsoleLogSink { WarningsOnly = true });
         try
         {
             _fileLog = new FileLogSink(Path.Combine(folder, "trackwright.log"));

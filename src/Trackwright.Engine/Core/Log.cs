@@ -1,8 +1,16 @@
 namespace Trackwright.Engine;
 
-/// <summary>The diagnostic log: plain lines fanned out to every attached sink.</summary>
+/// <summary>
+/// The diagnostic log: plain lines fanned out to every attached sink. A line that starts with
+/// <see cref="WarningPrefix"/> is a warning or an error a player may need to see; every other line is a debug line
+/// for the log file.
+/// </summary>
 public sealed class Log
 {
+    public const string WarningPrefix = "Trackwright : ";
+
+    public static bool IsWarning(string line) => line.StartsWith(WarningPrefix, StringComparison.Ordinal);
+
     readonly List<ILogSink> _sinks = new();
 
     public void AddSink(ILogSink sink) { lock (_sinks) _sinks.Add(sink); }
@@ -20,9 +28,18 @@ public interface ILogSink
     void Write(string line);
 }
 
+/// <summary>Standard error; a player's terminal gets only the warnings, the debug lines stay in the log file.</summary>
 public sealed class ConsoleLogSink : ILogSink
 {
-    public void Write(string line) => Console.Error.WriteLine(line);
+    public bool WarningsOnly { get; init; }
+
+    /// <summary>Where the lines go; standard error when null.</summary>
+    public TextWriter? Output { get; init; }
+
+    public void Write(string line)
+    {
+        if (!WarningsOnly || Log.IsWarning(line)) (Output ?? Console.Error).WriteLine(line);
+    }
 }
 
 /// <summary>Keeps every line in memory so tests can read what the game logged.</summary>

@@ -604,7 +604,7 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
         if (_softDot is not null) _softDot.GpuMarked = true;
         if (_shadowDot is not null) _shadowDot.GpuMarked = true;
         int freed = gpu.Sweep();
-        if (freed > 0) _world.Log.Write($"Trackwright : freed {freed} unused GPU meshes and textures after the scene change");
+        if (freed > 0) _world.Log.Write($"Freed {freed} unused GPU meshes and textures after the scene change");
     }
 
     void ResetStats()

@@ -162,7 +162,8 @@ public sealed class CheckForInputs : Component
                 if (name != "Joystick" + (u + 1) + "Button" + b) continue;
                 bool navigation = events.sendNavigationEvents;
                 events.sendNavigationEvents = false;
-                focused.GetComponent<Button>()?.Press();
+                if (focused.Name == "Mute" && focused.GetComponent<ToggleSoundManager>() is { } sound) sound.GamePadMuteUnMuteSound();
+                else focused.GetComponent<Button>()?.Press();
                 events.sendNavigationEvents = navigation;
                 return;
             }

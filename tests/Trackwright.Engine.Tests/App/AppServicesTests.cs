@@ -62,7 +62,7 @@ public class AppServicesTests
 
         Assert.Empty(_launcher.Launched);
         string line = Assert.Single(_lines.Lines);
-        Assert.StartsWith("Refused to open address", line);
+        Assert.StartsWith("Trackwright : refused to open address", line);
         Assert.DoesNotContain('\n', line);
     }
 

@@ -10,6 +10,7 @@ public class HouseAdsTests
     sealed class Game : IDisposable
     {
         public readonly HeadlessHost Host;
+        public readonly AddressRecorder Opened = new();
         public TesselSdk Sdk = null!;
 
         public Game(Action<SettingsStore>? settings = null, Action<TesselSdk>? tweak = null)
@@ -20,6 +21,7 @@ public class HouseAdsTests
                 Install = w =>
                 {
                     w.Store.SetInt(AdsSettings.DevelopmentBuildKey, 1);
+                    Opened.Install(w);
                     settings?.Invoke(w.Store);
                 },
             });
@@ -196,5 +198,23 @@ public class HouseAdsTests
         var kinds = lines.Select(l => JsonDocument.Parse(l).RootElement.GetProperty("kind").GetString()).ToArray();
         Assert.Equal(new[] { "event", "user_gender", "user_birth_year" }, kinds);
         Assert.Equal("Title \"page\"", JsonDocument.Parse(lines[0]).RootElement.GetProperty("name").GetString());
+    }
+
+    [Fact]
+    public void Following_a_card_s_link_with_the_mouse_opens_it_and_tells_the_provider()
+    {
+        using var game = new Game();
+        HouseAds.Of(game.Host.World).Promotions.Offer("Other Game", "https://store.example.org/other", null);
+        game.Sdk.ShowSequence(AdObjects.AfterRaceSequence);
+        Assert.Equal("Other Game", game.Overlay.ShowingContent?.Title);
+        var link = game.Host.World.Find("Btn_Link")!.GetComponent<RectTransform>()!.ScreenRect;
+        var at = new System.Numerics.Vector2(link.X + link.Width / 2, link.Y + link.Height / 2);
+        game.Host.Input.SetMouse(at, 1);
+        game.Host.Frame();
+        game.Host.Input.SetMouse(at, 0);
+        game.Host.Frame();
+        Assert.Equal(new[] { "https://store.example.org/other" }, game.Opened.Addresses);
+        Assert.Contains("Interstitial ad clicked.", game.Host.LogLines.Lines);
+        Assert.NotNull(game.Overlay.Showing);
     }
 }

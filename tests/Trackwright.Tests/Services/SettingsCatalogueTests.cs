@@ -6,12 +6,10 @@ namespace Trackwright.Tests.Services;
 /// <summary>
 /// Every key the game keeps in the settings store, checked against the code that writes and reads it: the
 /// owner's source must call the store with the key, the right value type and, where it passes a default,
-/// the key's absent value. Rows whose owner is still being built on another branch are skipped with the
-/// reason "not built yet"; they are checked as soon as the owner exists.
+/// the key's absent value.
 /// </summary>
 public class SettingsCatalogueTests
 {
-    const string Pending = "not built yet: ";
 
     // Keys as the code spells them: a literal, or the few expressions that build them.
     const string Mode = "\"Which_GameMode\"";
@@ -22,7 +20,8 @@ public class SettingsCatalogueTests
     const string OnTrack = "\"WeAreOnTrack\"";
     const string LastTable = "\"LastTableLoaded\"";
     const string Lock = "[\\w.\\[\\]]+\\s*\\+\\s*\"_Lock\"";
-    const string Lead = "[\\w.\\[\\]]+\\s*\\+\\s*\"_Lead\"";
+    // The leaderboard builds its key once (scene name + LeaderboardSystem.Suffix) and passes it on as "key".
+    const string Lead = "([\\w.\\[\\]]+\\s*\\+\\s*\"_Lead\"|\\bkey\\b)";
     const string Score = "\"CurrentScore\"";
     const string LastName = "\"LastTimeTrialPlayer\"";
     const string Binding = "(BindingKeys\\.Key\\([^()]*\\)|BindingKeys\\.Sentinel|\"PP_[^\"]*\")";
@@ -111,6 +110,7 @@ public class SettingsCatalogueTests
     public void The_key_builders_spell_the_keys_of_the_catalogue()
     {
         Assert.Equal("GlobalVolume", AudioManager.VolumeKey);
+        Assert.Equal("_Lead", LeaderboardSystem.Suffix);
         Assert.Equal("PP_1_Desktop_Left", BindingKeys.Sentinel);
         Assert.Equal("PP_2_Pad_Pause", BindingKeys.Key(2, BindingKeys.Pad, BindingAction.Pause));
         Assert.Equal(36, Enumerable.Range(1, 2).SelectMany(p => new[] { BindingKeys.Pad, BindingKeys.Desktop }

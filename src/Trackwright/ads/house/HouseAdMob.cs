@@ -33,9 +33,9 @@ public sealed class HouseAdMob : IAdMobProvider
 
         public event Action? OnAdLoaded;
         public event Action<string>? OnAdFailedToLoad;
-        public event Action? OnAdOpening { add { } remove { } }
-        public event Action? OnAdClosed { add { } remove { } }
-        public event Action? OnAdLeavingApplication { add { } remove { } }
+        public event Action? OnAdOpening;
+        public event Action? OnAdClosed;
+        public event Action? OnAdLeavingApplication;
 
         public void LoadAd(AdRequest request) => Load(_ads, () =>
         {
@@ -57,7 +57,13 @@ public sealed class HouseAdMob : IAdMobProvider
             _ads.Overlay.HideBanner();
         }
 
-        void Put() => _ads.Overlay.ShowBanner(HouseAds.AdMobName, _ads.Promotions.Next());
+        // Following the banner's link is what opening, leaving the app and coming back are on a phone.
+        void Put() => _ads.Overlay.ShowBanner(HouseAds.AdMobName, _ads.Promotions.Next(), () =>
+        {
+            OnAdOpening?.Invoke();
+            OnAdLeavingApplication?.Invoke();
+            OnAdClosed?.Invoke();
+        });
     }
 
     sealed class Interstitial : IAdMobInterstitial
@@ -92,7 +98,7 @@ public sealed class HouseAdMob : IAdMobProvider
         public event Action? OnAdStarted;
         public event Action<AdReward>? OnAdRewarded;
         public event Action? OnAdClosed;
-        public event Action? OnAdLeavingApplication { add { } remove { } }
+        public event Action? OnAdLeavingApplication;
 
         public void LoadAd(AdRequest request, string adUnitId) => Load(_ads, () =>
         {
@@ -112,7 +118,7 @@ public sealed class HouseAdMob : IAdMobProvider
             {
                 if (finished) OnAdRewarded?.Invoke(new AdReward(1, "reward"));
                 OnAdClosed?.Invoke();
-            });
+            }, () => OnAdLeavingApplication?.Invoke());
         }
     }
 }

@@ -24,7 +24,7 @@ public sealed class HouseAdOverlay : Component
     static readonly Vector4 Accent = new(1f, 0.8f, 0.2f, 1f);
     static readonly Vector4 Muted = new(0.72f, 0.76f, 0.86f, 1f);
 
-    sealed record Card(HouseAdKind Kind, string Network, HouseAdContent Content, Action<bool>? Closed);
+    sealed record Card(HouseAdKind Kind, string Network, HouseAdContent Content, Action<bool>? Closed, Action? Clicked);
 
     readonly Queue<Card> _queue = new();
     readonly List<KeyCode> _presses = new();
@@ -41,6 +41,7 @@ public sealed class HouseAdOverlay : Component
     bool _mouseWasDown;
     readonly bool[] _padWasDown = new bool[8];
     string _bannerLink = "";
+    Action? _bannerClicked;
 
     /// <summary>Raised as each card goes up, with its format and provider.</summary>
     public event Action<HouseAdKind, string>? CardShown;
@@ -50,6 +51,9 @@ public sealed class HouseAdOverlay : Component
 
     /// <summary>The provider whose card is up; empty while none.</summary>
     public string ShowingNetwork => _card?.Network ?? "";
+
+    /// <summary>What the card on screen promotes; null while no card is up.</summary>
+    public HouseAdContent? ShowingContent => _card?.Content;
 
     /// <summary>Cards waiting behind the one shown.</summary>
     public int Queued => _queue.Count;
@@ -86,7 +90,10 @@ public sealed class HouseAdOverlay : Component
         // For the pointer only: the menus' keyboard and pad focus must never wander up into the ad.
         button.focusOutlineWidth = 0f;
         button.navigation = NavigationMode.None;
-        button.onClick.Add(() => OpenLink(_bannerLink));
+        button.onClick.Add(() =>
+        {
+            if (OpenLink(_bannerLink)) _bannerClicked?.Invoke();
+        });
         var line = UIFactory.CreateImage(strip.SceneObject, "Edge", UIFactory.BottomLeft, Vector2.Zero, new Vector2(0f, 3f), Accent);
         var edge = line.GetComponent<RectTransform>()!;
         edge.anchorMax = new Vector2(1f, 1f);
@@ -145,16 +152,20 @@ public sealed class HouseAdOverlay : Component
 
     // ---------------------------------------------------------------- showing
 
-    /// <summary>Puts a card up, or queues it behind the one shown. <paramref name="closed"/> hears whether it ran to the end.</summary>
-    public void Show(HouseAdKind kind, string network, HouseAdContent content, Action<bool>? closed)
+    /// <summary>
+    /// Puts a card up, or queues it behind the one shown. <paramref name="closed"/> hears whether it ran to the end,
+    /// <paramref name="clicked"/> that the player followed its link.
+    /// </summary>
+    public void Show(HouseAdKind kind, string network, HouseAdContent content, Action<bool>? closed, Action? clicked = null)
     {
-        var card = new Card(kind, network, content, closed);
+        var card = new Card(kind, network, content, closed, clicked);
         if (_card is not null) _queue.Enqueue(card);
         else Open(card);
     }
 
-    public void ShowBanner(string network, HouseAdContent content)
+    public void ShowBanner(string network, HouseAdContent content, Action? clicked = null)
     {
+        _bannerClicked = clicked;
         _bannerTitle!.text = content.Title;
         _bannerNetwork!.text = "Sponsored \u00b7 " + network;
         _bannerPicture!.texture = content.Picture;
@@ -269,7 +280,8 @@ public sealed class HouseAdOverlay : Component
         bool clicked = mouseDown && !_mouseWasDown;
         _mouseWasDown = mouseDown;
 
-        if (clicked && _link!.SceneObject.ActiveInHierarchy && Hit(_link, inner.MousePosition)) OpenLink(card.Content.Link);
+        if (clicked && _link!.SceneObject.ActiveInHierarchy && Hit(_link, inner.MousePosition) && OpenLink(card.Content.Link))
+            card.Clicked?.Invoke();
         bool closeControl = (clicked && _close!.SceneObject.ActiveInHierarchy && Hit(_close, inner.MousePosition)) || back;
         if (card.Kind == HouseAdKind.Rewarded)
         {
@@ -288,10 +300,11 @@ public sealed class HouseAdOverlay : Component
         return pointer.X >= rect.X && pointer.Y >= rect.Y && pointer.X <= rect.X + rect.Width && pointer.Y <= rect.Y + rect.Height;
     }
 
-    void OpenLink(string link)
+    bool OpenLink(string link)
     {
-        if (link.Length == 0) return;
+        if (link.Length == 0) return false;
         AppLinks.Open(World, link);
+        return true;
     }
 
     void Refresh()

@@ -21,7 +21,7 @@ public sealed class HouseAudienceNetwork : IAudienceNetwork
         public event Action? InterstitialAdDidLoad;
         public event Action<string>? InterstitialAdDidFailWithError;
         public event Action? InterstitialAdWillLogImpression;
-        public event Action? InterstitialAdDidClick { add { } remove { } }
+        public event Action? InterstitialAdDidClick;
         public event Action? InterstitialAdDidClose;
         public event Action? InterstitialAdActivityDestroyed;
 
@@ -49,7 +49,7 @@ public sealed class HouseAudienceNetwork : IAudienceNetwork
             {
                 InterstitialAdDidClose?.Invoke();
                 InterstitialAdActivityDestroyed?.Invoke();
-            });
+            }, () => InterstitialAdDidClick?.Invoke());
             InterstitialAdWillLogImpression?.Invoke();
             return true;
         }
