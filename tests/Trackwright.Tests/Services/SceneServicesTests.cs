@@ -37,6 +37,28 @@ public class SceneServicesTests
         Assert.Equal((0.5f, 0.5f, true), (rig.Output, slider.value, mute.isOn));
     }
 
+    [Fact]
+    public void A_pads_validate_button_on_the_sound_toggle_mutes_and_unmutes_instead_of_pressing_it()
+    {
+        using var rig = Game();
+        rig.World.Store.SetFloat(AudioManager.VolumeKey, 0.6f);
+        DefaultBindings.InputsNoData(rig.World.Store);
+        // A validate button other than the focus system's submit, so only the menu keys can act on it.
+        rig.World.Store.SetString(BindingKeys.Key(1, BindingKeys.Pad, BindingAction.Validate), "Joystick1Button19");
+        rig.Host.Input.Connect(0, "Test Pad");
+        rig.World.OpenSceneNow(MenuScene.Name);
+        rig.Host.Frame();
+        rig.World.FindComponent<Menu_Manager>()!.GoToOtherPageWithHisNumber(MenuPages.Settings);
+        rig.Host.Frame();
+        var mute = Component<Toggle>(rig.World, ToggleSoundManager.ObjectName);
+        rig.World.FindComponent<EventSystem>()!.SetSelectedGameObject(mute.SceneObject);
+
+        Press(rig, KeyCode.Joystick1Button19);
+        Assert.Equal((0f, false), (rig.Output, mute.isOn));
+        Press(rig, KeyCode.Joystick1Button19);
+        Assert.Equal((0.5f, true), (rig.Output, mute.isOn));
+    }
+
     /// <summary>A key held for two frames, as a player's press is.</summary>
     static void Press(ServicesRig rig, KeyCode key)
     {
