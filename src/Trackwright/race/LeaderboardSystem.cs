@@ -76,7 +76,7 @@ public sealed class LeaderboardSystem : Component
         if (b_ShowOpenTrack)
         {
             InitPlayerScore();
-            ShowLeaderboard(World.ActiveScene.Name + Suffix, openTrackDisplayName);
+            ShowLeaderboard(World.ActiveScene.Name, openTrackDisplayName);
         }
     }
 
@@ -160,9 +160,9 @@ public sealed class LeaderboardSystem : Component
         var store = World.Store;
         string name = Clean(PlayerName());
         if (name.Length == 0) name = "-";
-        string key = World.ActiveScene.Name + Suffix;
+        string track = World.ActiveScene.Name;
         string score = PlayerScore().ToString(CultureInfo.InvariantCulture);
-        store.SetString(key, store.GetString(key, "") + name + "," + score + ",," + score + ",");
+        store.SetString(track + "_Lead", store.GetString(track + "_Lead", "") + name + "," + score + ",," + score + ",");
         store.SetString("LastTimeTrialPlayer", name);
     }
 
@@ -186,13 +186,14 @@ public sealed class LeaderboardSystem : Component
             World.Log.Write("Trackwright : track " + i + " is not in the track list; no leaderboard shown");
             return;
         }
-        ShowLeaderboard(menu.SceneName[i] + Suffix, i < menu.TableName.Count ? menu.TableName[i] : "");
+        ShowLeaderboard(menu.SceneName[i], i < menu.TableName.Count ? menu.TableName[i] : "");
     }
 
-    /// <summary>Fills the columns with the records stored under a key, fastest first.</summary>
-    public void ShowLeaderboard(string key, string displayName)
+    /// <summary>Fills the columns with a track's stored records, fastest first.</summary>
+    public void ShowLeaderboard(string sceneName, string displayName)
     {
-        if (!TryParse(World.Store.GetString(key, ""), _records, out string? fault))
+        string key = sceneName + Suffix;
+        if (!TryParse(World.Store.GetString(sceneName + "_Lead", ""), _records, out string? fault))
         {
             World.Log.Write("Trackwright : leaderboard \"" + key + "\" is malformed (" + fault + "); showing an empty board");
             _records.Clear();

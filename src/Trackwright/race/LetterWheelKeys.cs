@@ -42,8 +42,9 @@ public sealed class LetterWheelKeys : Component
     void Read(InputState input)
     {
         if (leaderboard is null) return;
-        if (input.GetKeyDown(KeyCode.UpArrow) || input.GetKeyDown(KeyCode.JoystickButton12)) leaderboard.Display_Last_Letter();
-        else if (input.GetKeyDown(KeyCode.DownArrow) || input.GetKeyDown(KeyCode.JoystickButton14)) leaderboard.Display_Next_Letter();
+        int stick = StickTurn(input);
+        if (input.GetKeyDown(KeyCode.UpArrow) || input.GetKeyDown(KeyCode.JoystickButton12) || stick < 0) leaderboard.Display_Last_Letter();
+        else if (input.GetKeyDown(KeyCode.DownArrow) || input.GetKeyDown(KeyCode.JoystickButton14) || stick > 0) leaderboard.Display_Next_Letter();
         else if (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter)) leaderboard.AddLetter();
         else if (input.GetKeyDown(KeyCode.Backspace) || input.GetKeyDown(KeyCode.Delete) || input.GetKeyDown(KeyCode.JoystickButton17)) leaderboard.SupprLetter();
         else if (input.GetKeyDown(KeyCode.LeftArrow) || input.GetKeyDown(KeyCode.JoystickButton15)) Leave(wheel!.selectOnLeft);
@@ -63,6 +64,20 @@ public sealed class LetterWheelKeys : Component
         if (!_holding) return;
         _holding = false;
         if (_events is not null) _events.sendNavigationEvents = true;
+    }
+
+    // Either pad's left stick pushed up or down past half way turns the wheel by one, as the D-pad does.
+    static readonly string[] StickAxes = { "Joystick1Axis2", "Joystick2Axis2" };
+
+    static int StickTurn(InputState input)
+    {
+        for (int i = 0; i < StickAxes.Length; i++)
+        {
+            if (!input.GetButtonDown(StickAxes[i])) continue;
+            float y = input.GetAxisRaw(StickAxes[i]);
+            if (y != 0f) return y > 0f ? 1 : -1;
+        }
+        return 0;
     }
 
     static readonly string[] Letters = BuildLetters();

@@ -4,7 +4,8 @@ namespace Trackwright;
 
 /// <summary>
 /// The congratulation page's words, written as the page shows: each human player's finishing place in the
-/// Arcade mode, the finishing time in a time trial. Player 2's half is shown only when player 2 raced.
+/// Arcade mode, the finishing time (as stored for the leaderboard) in a time trial. Player 2's half is shown
+/// only when player 2 raced.
 /// </summary>
 public sealed class RaceCongratulation : Component
 {
@@ -35,7 +36,8 @@ public sealed class RaceCongratulation : Component
         if (!arcade)
         {
             if (title is not null) title.text = "FINISH!";
-            if (result is not null) result.text = TimeText.Race(lapCounter.carTime[0]);
+            // The time as stored for the leaderboard, so this page and the name entry after it agree to the millisecond.
+            if (result is not null) result.text = TimeText.Race(World.Store.GetInt("CurrentScore", 0) / 1000f);
             return;
         }
         int place = lapCounter.carPosition[slot];

@@ -24,9 +24,11 @@ public class MenuKeysTests
         using var rig = new RaceFlowRig(pads: true);
         rig.RunUntilStarted();
         Push(rig, key);
-        Assert.Equal("0", rig.PagesShown());
+        Assert.Equal("0,5", rig.PagesShown()); // the race display stays in view under the menu
         Assert.True(rig.Pause.IsPaused && rig.Car(0).b_Pause);
         Assert.Equal("Btn_Resume", rig.Events.currentSelectedGameObject?.Name);
+        Assert.True(rig.Laps.Txt_Timer!.SceneObject.ActiveInHierarchy, "the frozen timer should show under the menu");
+        Assert.False(rig.Find<Button>("Btn_Pause").IsInteractable(), "the race display under the menu takes no clicks");
 
         Push(rig, key);
         Assert.Equal("5", rig.PagesShown());
@@ -40,7 +42,7 @@ public class MenuKeysTests
         rig.RunUntilStarted();
         rig.Find<Button>("Btn_Pause").Press();
         rig.Host.Frame();
-        Assert.Equal("0", rig.PagesShown());
+        Assert.Equal("0,5", rig.PagesShown()); // the race display stays in view under the menu
         Assert.True(rig.Pause.IsPaused);
         rig.Find<Button>("Btn_Resume").Press();
         rig.Host.Frame();
@@ -156,5 +158,27 @@ public class MenuKeysTests
         rig.Tap(KeyCode.H);
         rig.Host.Frame();
         Assert.True(rig.Car(0).b_CarIsRespawning);
+    }
+
+    [Fact]
+    public void The_letter_wheel_turns_with_a_pads_stick_and_D_pad_and_adds_with_its_validate_button()
+    {
+        using var rig = new RaceFlowRig(mode: "TimeTrial", pads: true);
+        rig.RunUntilStarted();
+        rig.Finish(0);
+        rig.Host.RunFor(2.2f);
+        var lead = rig.World.FindComponent<LeaderboardSystem>()!;
+        Assert.Equal("E", lead.SelectedCharacter());
+        rig.Host.Input.SetAxis(0, PadAxis.LeftY, 1f);   // stick down: next character
+        rig.Host.Frame();
+        rig.Host.Input.SetAxis(0, PadAxis.LeftY, 0f);
+        rig.Host.Frame();
+        Assert.Equal("F", lead.SelectedCharacter());
+        Push(rig, KeyCode.Joystick2Button12);            // player 2's D-pad up: back again
+        Assert.Equal("E", lead.SelectedCharacter());
+        Push(rig, KeyCode.Joystick1Button16);            // A adds it, once
+        Assert.Equal("E", rig.Find<Text>("txt_PlayerName").text);
+        Push(rig, KeyCode.Joystick1Button17);            // B deletes
+        Assert.Equal("-", rig.Find<Text>("txt_PlayerName").text);
     }
 }

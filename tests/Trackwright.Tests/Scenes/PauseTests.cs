@@ -15,7 +15,7 @@ public class PauseTests
         float timer = rig.Countdown.Timer;
         string step = rig.Countdown.txt_Countdown!.text;
         rig.Tap(KeyCode.P);
-        Assert.Equal("0", rig.PagesShown());
+        Assert.Equal("0,5", rig.PagesShown()); // the race display stays in view under the menu
         rig.Host.RunFor(3f);
         Assert.Equal(timer, rig.Countdown.Timer, 2);
         Assert.Equal(step, rig.Countdown.txt_Countdown!.text);

@@ -57,8 +57,9 @@ public sealed class RaceHud
         hud.Pages = root.AddComponent<Menu_Manager>();
         var pages = hud.Pages.List_GroupCanvas;
         for (int i = 0; i < PageCount; i++) pages.Add(null);
-        pages[PausePage] = RacePausePage.Build(world, root, hud);
+        // The race display is built first so the in-race menu, which keeps it in view, draws over it.
         pages[RacePage] = hud.RaceDisplay(root, lapCounter.lapNumber);
+        pages[PausePage] = RacePausePage.Build(world, root, hud);
         pages[ResultsPage] = RaceResultsPage.Build(root, hud, lapCounter);
         pages[SetUpPage] = TitlePage(root, "Page_07_SetUp", "Loading...");
         pages[NameEntryPage] = RaceNameEntryPage.Build(root, hud, trackName);
@@ -70,6 +71,9 @@ public sealed class RaceHud
         hud.Keys.obj_SaveYourScore = pages[NameEntryPage]!.SceneObject;
         hud.Keys.obj_Congratulation = pages[CongratulationPage]!.SceneObject;
         hud.Keys.racePage = RacePage;
+        var under = pages[PausePage]!.SceneObject.AddComponent<KeepPageUnder>();
+        under.pages = hud.Pages;
+        under.page = RacePage;
 
         var layout = root.AddComponent<RaceHudLayout>();
         layout.splitScreenMarker = hud.Divider1;

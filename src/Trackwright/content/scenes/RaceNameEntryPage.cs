@@ -76,7 +76,7 @@ public static class RaceNameEntryPage
         validate.onClick.Add(() =>
         {
             lead.Validate();
-            lead.ShowLeaderboard(lead.World.ActiveScene.Name + LeaderboardSystem.Suffix, trackName);
+            lead.ShowLeaderboard(lead.World.ActiveScene.Name, trackName);
             // Saved once: the controls that sign the time are put away, so a second press cannot add it again.
             foreach (var control in signing) control.interactable = false;
             validate.SceneObject.SetActive(false);
