@@ -109,12 +109,14 @@ public class TrackListTests
     [Fact]
     public void Play_on_a_locked_track_does_nothing_until_it_is_unlocked_then_loads_it_with_the_progress_shown()
     {
+        // Definitions read afresh: their geometry is not worked out yet, so the load takes the frames a first visit does.
         using var menu = new MenuRig(store =>
         {
             store.SetInt("WeAreOnTrack", 1);
             store.SetString("Which_GameMode", "Arcade");
             store.SetInt("HowManyPlayers", 1);
-        });
+        }, tracks: Trackwright.Content.TrackCatalog.LoadAll());
+        menu.World.FindComponent<TrackPrefetch>()!.enabled = false;
         var table = menu.Table;
         int locked = Enumerable.Range(0, table.SceneName.Count).First(i => !table.UnlockOrLock[i]);
         while (table.CurrentScene != locked) menu.Buttons.NextScene();
@@ -146,6 +148,17 @@ public class TrackListTests
         var numbers = texts.Select(t => int.Parse(t[8..^1])).ToList();
         Assert.Equal(numbers.Order(), numbers);
         Assert.NotNull(menu.World.Find("Game_Manager"));
+    }
+
+    [Fact]
+    public void The_shown_track_s_geometry_is_worked_out_while_the_player_chooses()
+    {
+        var fresh = Trackwright.Content.TrackCatalog.LoadAll();
+        using var menu = new MenuRig(store => store.SetInt("WeAreOnTrack", 1), tracks: fresh);
+        menu.Buttons.NextScene();
+        menu.Host.Frame();
+        Assert.True(SpinWait.SpinUntil(() => TrackGeometryCache.IsBuilt(fresh[1]), TimeSpan.FromSeconds(10)));
+        Assert.False(TrackGeometryCache.IsBuilt(fresh[2]));
     }
 
     [Fact]
