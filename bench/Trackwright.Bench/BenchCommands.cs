@@ -42,8 +42,8 @@ static class BenchCommands
         "race" => ["track", "mode", "players", "laps", "seed", "difficulty", "timeout", "log", "cars"],
         "physics" => ["flat", "bodies", "steps", "track"],
         "tracks" => [],
-        // --page, --mode and --track only mean something for the menu scene.
-        "shot" => ["seconds", "out", "page", "mode", "track", .. WindowOptions],
+        // --page, --mode and --track only mean something for the menu scene (--page also names an end-of-race page).
+        "shot" => ["seconds", "out", "overlay", "quality", "page", "mode", "track", .. WindowOptions],
         "frames" => ["seconds", .. WindowOptions],
         "load" => ["track", "players", "window", "warm", "dwell"],
         _ => null,

@@ -4,7 +4,8 @@ namespace Trackwright.Bench;
 
 /// <summary>
 /// Opens a race scene, or a front-end scene (Boot, Consent, Splash, Menu with --page N), in a real window, runs
-/// it for --seconds of game time at 60 frames a second and saves the last frame.
+/// it for --seconds of game time at 60 frames a second and saves the last frame;
+/// --overlay switches the developer overlay (F3) on; --quality N picks the rendering quality level (0 Low to 2 High).
 /// </summary>
 static class ShotBench
 {
@@ -23,6 +24,16 @@ static class ShotBench
         var host = frontEnd
             ? FrontEndWindow.Open(args, scene, out folder)
             : RaceWindow.Open(args, recordFrames: false, fixedFrameTime: 1f / 60f, out scene, out folder);
+        if (args.Has("overlay")) host.World.AddSystem(new OverlaySwitch(host.World));
+        if (args.Has("quality"))
+        {
+            if (host.Services is null)
+            {
+                host.Services = new AppServices(host.World.Log);
+                host.World.AddSystem(host.Services);
+            }
+            host.Services.SetQualityLevel(args.Int("quality", host.Services.QualityLevelIndex));
+        }
         int code;
         try { code = host.RunFor(seconds, output); }
         finally { RaceWindow.Close(host, folder); }

@@ -16,12 +16,13 @@ public static class AudioClips
     public const string Countdown3Name = "countdown3";
     public const string CountdownGoName = "countdownGo";
     public const string ClickName = "click";
+    public const string MenuLoopName = "menuLoop";
 
     static readonly Lazy<IReadOnlyDictionary<string, SoundClip>> All = new(BuildAll, LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>Every standard name, in a stable order.</summary>
     public static IReadOnlyList<string> Names { get; } =
-        [EngineName, SkidName, ImpactName, Countdown1Name, Countdown2Name, Countdown3Name, CountdownGoName, ClickName];
+        [EngineName, SkidName, ImpactName, Countdown1Name, Countdown2Name, Countdown3Name, CountdownGoName, ClickName, MenuLoopName];
 
     public static SoundClip Engine => Get(EngineName);
     public static SoundClip Skid => Get(SkidName);
@@ -31,6 +32,7 @@ public static class AudioClips
     public static SoundClip Countdown3 => Get(Countdown3Name);
     public static SoundClip CountdownGo => Get(CountdownGoName);
     public static SoundClip Click => Get(ClickName);
+    public static SoundClip MenuLoop => Get(MenuLoopName);
 
     /// <summary>The standard clip of that name; throws for a name that is not one of <see cref="Names"/>.</summary>
     public static SoundClip Get(string name) =>
@@ -62,6 +64,7 @@ public static class AudioClips
             [Countdown3Name] = SoundSynth.CountdownStep(Countdown3Name),
             [CountdownGoName] = SoundSynth.CountdownGo(CountdownGoName),
             [ClickName] = SoundSynth.Click(ClickName),
+            [MenuLoopName] = SoundSynth.MenuLoop(MenuLoopName),
         };
         return clips;
     }

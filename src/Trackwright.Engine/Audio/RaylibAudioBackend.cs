@@ -73,6 +73,9 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public bool IsAvailable => Ready;
 
+    /// <summary>The global volume the device itself reports (what <see cref="MasterVolume"/> last set there); -1 without a device.</summary>
+    public float DeviceMasterVolume => Ready ? Raylib.GetMasterVolume() : -1f;
+
     /// <summary>False for a device that consumes sound faster than real time (measured when the device opened).</summary>
     public bool RunsInRealTime { get; }
 

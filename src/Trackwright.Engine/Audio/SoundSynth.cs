@@ -188,6 +188,67 @@ public static class SoundSynth
         return Build(name, s, loop: false);
     }
 
+    /// <summary>
+    /// An eight-second menu loop at 120 beats a minute: a soft pad through A minor, F, C and G, two seconds each,
+    /// with a plucked arpeggio in eighths over it. The pad's chords cross-fade around the loop point and every
+    /// pluck dies out before the loop ends, so it repeats without a seam.
+    /// </summary>
+    public static SoundClip MenuLoop(string name = "menuLoop")
+    {
+        const int seconds = 8;
+        const int n = Rate * seconds;
+        // Chord roots and their two upper notes, in semitones above A2 (110 Hz).
+        int[][] chords = { new[] { 0, 3, 7 }, new[] { -4, 0, 3 }, new[] { 3, 7, 10 }, new[] { -2, 2, 5 } };
+        var s = new float[n];
+        const double chordLength = 2.0, fade = 0.35;
+        for (int c = 0; c < chords.Length; c++)
+        {
+            double start = c * chordLength;
+            int first = (int)(start * Rate), last = (int)((start + chordLength + fade * 0.5) * Rate);
+            foreach (int step in chords[c])
+            {
+                double hz = 110 * Math.Pow(2, step / 12.0) * 2;
+                // The last chord's tail runs on past the end and is laid over the start; its phase runs on with it,
+                // so the loop point joins without a click.
+                for (int j = first; j < last; j++)
+                {
+                    double w = PadWindow((double)(j - first) / Rate, chordLength, fade);
+                    double phase = TwoPi * hz * ((double)j / Rate);
+                    double pad = Math.Sin(phase) + 0.35 * Math.Sin(2 * phase + 0.4) + 0.5 * Math.Sin(phase * 1.004 + 1.1);
+                    s[j % n] += (float)(0.16 * w * pad);
+                }
+            }
+            // The arpeggio an octave up: root, third, fifth, third, and again, one note an eighth (0.25 s).
+            int[] order = { 0, 1, 2, 1, 0, 1, 2, 1 };
+            for (int k = 0; k < order.Length; k++)
+            {
+                int step = chords[c][order[k]] + 12;
+                double hz = 110 * Math.Pow(2, step / 12.0) * 2;
+                int from = (int)((start + k * 0.25) * Rate);
+                int count = (int)(0.24 * Rate);
+                for (int j = 0; j < count && from + j < n; j++)
+                {
+                    double t = (double)j / Rate;
+                    double env = Math.Exp(-t / 0.07) * Math.Min(1.0, t / 0.004) * (1 - (double)j / count);
+                    double phase = TwoPi * hz * t;
+                    s[from + j] += (float)(0.22 * env * (Math.Sin(phase) + 0.3 * Math.Sin(3 * phase)));
+                }
+            }
+        }
+        Biquad.LowPass(3500, 0.707f, Rate).RunCircular(s);
+        RemoveMean(s);
+        Normalise(s, peak: 0.5f);
+        return Build(name, s, loop: true);
+    }
+
+    // Full over the chord's own length, rising and falling with a raised cosine over the cross-fade either side.
+    static double PadWindow(double t, double length, double fade)
+    {
+        if (t < length) return t < fade * 0.5 ? 0.5 + 0.5 * Math.Sin(Math.PI * t / fade) : 1;
+        double after = t - length;
+        return after < fade * 0.5 ? 0.5 - 0.5 * Math.Sin(Math.PI * after / fade) : 0;
+    }
+
     static void AddGrain(float[] target, double start, double length, float amplitude, ref SynthNoise noise)
     {
         int from = (int)(start * Rate), count = Math.Max(2, (int)(length * Rate));

@@ -11,6 +11,9 @@ public static class BindingCaption
 {
     public const string NotBound = "not bound";
 
+    /// <summary>A stored name that is no key, axis or pad button: the race plays the action's default instead.</summary>
+    public const string Unknown = "unknown - default used";
+
     // By axis number 1 to 10 and button number 0 to 19, after the gamepad table of the README.
     static readonly string[] Axes =
     {
@@ -32,14 +35,14 @@ public static class BindingCaption
     };
 
     /// <summary>
-    /// The readable form of a stored value; "" where the stored name already reads well ("H", "F1"), and
-    /// <see cref="NotBound"/> for an empty binding.
+    /// The readable form of a stored value; "" where the stored name already reads well ("H", "F1"),
+    /// <see cref="NotBound"/> for an empty binding and <see cref="Unknown"/> for a name that is no control.
     /// </summary>
     public static string For(string? stored)
     {
         if (string.IsNullOrEmpty(stored)) return NotBound;
         if (TryPad(stored, out string pad)) return pad;
-        if (KeyCodes.FromName(stored) == KeyCode.None) return "";
+        if (KeyCodes.FromName(stored) == KeyCode.None) return Unknown;
         string readable = Keys.TryGetValue(stored, out var named) ? named : Words(stored);
         return readable == stored ? "" : readable;
     }

@@ -49,11 +49,19 @@ public sealed partial class SetupInputs
             var lists = ListOfInputs[k];
             for (int a = 0; a < BindingKeys.ActionCount; a++)
             {
-                if (a < lists.Desktop.Count) lists.Desktop[a] = store.GetString(BindingKeys.Key(k + 1, BindingKeys.Desktop, a), "");
-                if (a < lists.Gamepad.Count) lists.Gamepad[a] = store.GetString(BindingKeys.Key(k + 1, BindingKeys.Pad, a), "");
+                if (a < lists.Desktop.Count) lists.Desktop[a] = Shown(store, BindingKeys.Key(k + 1, BindingKeys.Desktop, a));
+                if (a < lists.Gamepad.Count) lists.Gamepad[a] = Shown(store, BindingKeys.Key(k + 1, BindingKeys.Pad, a));
             }
         }
     }
+
+    // What is stored, even when it is no text: the player sees it, and that the race plays the default instead.
+    static string Shown(SettingsStore store, string key) => store.GetStored(key) switch
+    {
+        null => "",
+        string text => text,
+        var other => Convert.ToString(other, System.Globalization.CultureInfo.InvariantCulture) ?? "",
+    };
 
     void ShowKeyboardForBoth()
     {
@@ -196,7 +204,8 @@ public sealed partial class SetupInputs
         if (!b_WaitForInputs) SetNavigation(true);
     }
 
-    // Any pad button but the D-pad (which moves the focus) presses the focused controller or reset button.
+    // Any pad button but the D-pad and B (which move the focus and go back) presses the focused controller or
+    // reset button.
     void NavigationButtonsFromGamepad()
     {
         if (b_WaitForInputs) return;
@@ -211,7 +220,7 @@ public sealed partial class SetupInputs
         for (int b = 0; b < KeyCodes.ButtonsPerGamepad; b++)
         {
             var any = KeyCodes.GamepadButton(0, b);
-            if (input.GetKeyDown(any) && !IsDPad(any)) return true;
+            if (input.GetKeyDown(any) && !IsMenuMove(any)) return true;
         }
         return false;
     }

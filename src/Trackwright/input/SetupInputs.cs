@@ -101,15 +101,18 @@ public sealed partial class SetupInputs : Component
         if (label is not null) ChangeInput(label, player);
     }
 
-    // The D-pad moves the focus between rows; it must never start a remap of the row it lands on.
+    // The D-pad moves the focus between rows and B goes back from the page: neither starts a remap of the row
+    // it lands on or leaves from.
     static bool StartsRemap(KeyCode key, string type)
     {
         string name = KeyCodes.Name(key);
         if (name == "Return" || name.Contains("Mouse", StringComparison.Ordinal)) return true;
-        return type == Gamepad && name.Contains("Button", StringComparison.Ordinal) && !IsDPad(key);
+        return type == Gamepad && name.Contains("Button", StringComparison.Ordinal) && !IsMenuMove(key);
     }
 
-    static bool IsDPad(KeyCode key) => KeyCodes.ButtonOf(key) is >= 12 and <= 15;
+    const int PadBack = 17;
+
+    static bool IsMenuMove(KeyCode key) => KeyCodes.ButtonOf(key) is >= 12 and <= 15 or PadBack;
 
     /// <summary>Starts listening for the new binding of the row whose label is given.</summary>
     public void ChangeInput(Text label, int player)

@@ -15,6 +15,7 @@ public class SoundClipTests
         { "countdown3", 0.25f, false, 0.1f, 0.35f },
         { "countdownGo", 0.8f, false, 0.1f, 0.35f },
         { "click", 0.04f, false, 0.02f, 0.2f },
+        { "menuLoop", 8f, true, 0.05f, 0.3f },
     };
 
     [Theory]
@@ -36,6 +37,7 @@ public class SoundClipTests
     [Theory]
     [InlineData("engine")]
     [InlineData("skid")]
+    [InlineData("menuLoop")]
     public void Loops_run_seamlessly_from_their_end_into_their_start(string name)
     {
         var s = AudioClips.Get(name).Samples;

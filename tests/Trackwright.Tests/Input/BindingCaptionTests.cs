@@ -19,9 +19,9 @@ public class BindingCaptionTests
     [InlineData("", BindingCaption.NotBound)]
     [InlineData("H", "")]                  // reads well as it is
     [InlineData("F12", "")]
-    [InlineData("leftarrow", "")]          // no such key: shown as stored, without a caption that would vouch for it
-    [InlineData("Joystick1Axis11", "")]
-    [InlineData("Joystick1Button20", "")]
+    [InlineData("leftarrow", BindingCaption.Unknown)] // no such key: the race falls back to the default
+    [InlineData("Joystick1Axis11", BindingCaption.Unknown)]
+    [InlineData("Joystick1Button20", BindingCaption.Unknown)]
     public void A_stored_binding_reads_as_the_player_knows_the_control(string stored, string caption) =>
         Assert.Equal(caption, BindingCaption.For(stored));
 }

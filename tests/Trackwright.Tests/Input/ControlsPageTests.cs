@@ -52,6 +52,24 @@ public class ControlsPageTests
     }
 
     [Fact]
+    public void A_stored_value_that_is_no_control_is_shown_as_it_is_and_said_to_fall_back_to_the_default()
+    {
+        using var rig = new ControlsRig(store: s =>
+        {
+            DefaultBindings.Write(s, null);
+            s.SetString(Key(1, Desktop, BindingAction.Break), "downarrow");
+            s.SetInt(Key(1, Desktop, BindingAction.Respawn), 5);
+        });
+        Assert.Equal("downarrow", rig.Label(BindingAction.Break, 1));
+        Assert.Equal(BindingCaption.Unknown, rig.Readable(BindingAction.Break, 1));
+        Assert.Equal("5", rig.Label(BindingAction.Respawn, 1));
+        Assert.Equal(BindingCaption.Unknown, rig.Readable(BindingAction.Respawn, 1));
+        rig.Listen(BindingAction.Respawn, 1);
+        rig.Tap(KeyCode.K);
+        Assert.Equal("K", rig.Stored(1, Desktop, BindingAction.Respawn));
+    }
+
+    [Fact]
     public void A_group_cut_short_is_completed_and_keeps_the_players_own_keys()
     {
         using var rig = new ControlsRig(store: s => s.SetString(Key(1, Desktop, BindingAction.Left), "Q"));
@@ -70,7 +88,7 @@ public class ControlsPageTests
         Assert.False(rig.Events.sendNavigationEvents);
         var shadow = rig.Named("Shadow_Left_J1").GetComponent<Image>()!;
         Assert.Equal(ControlsPageLook.ListeningRowColor, shadow.color);
-        Assert.Contains("press the new key", rig.Named("Txt_Help").GetComponent<Text>()!.text);
+        Assert.Contains("press the new key", rig.Named("Txt_Hint").GetComponent<Text>()!.text);
 
         rig.Tap(KeyCode.A);
         Assert.False(rig.Setup.b_WaitForInputs);
@@ -138,6 +156,7 @@ public class ControlsPageTests
 
         Assert.Equal(message, rig.Info(player));
         Assert.Equal("", rig.Info(3 - player));
+        Assert.Equal(MenuPages.Controls, rig.Pages.CurrentPage); // Escape cancelled the row, not the page
         Assert.Equal(before, AllBindings(rig.Store));
         Assert.Equal(shown, rig.Label(row, player));
         Assert.False(rig.Setup.b_WaitForInputs);
@@ -161,6 +180,21 @@ public class ControlsPageTests
         rig.Tap(KeyCodes.GamepadButton(1, 4));
         Assert.Equal("Joystick1Button4", rig.Stored(1, Pad, BindingAction.Respawn));
         Assert.Equal("Pad 1 · left bumper", rig.Readable(BindingAction.Respawn, 1));
+    }
+
+    [Fact]
+    public void A_pads_B_is_a_binding_while_a_row_listens_and_goes_back_only_once_it_is_done()
+    {
+        using var rig = new ControlsRig(pads: 1);
+        rig.UseGamepad(1);
+        rig.Listen(BindingAction.Respawn, 1);
+        rig.Tap(KeyCodes.GamepadButton(1, 17));
+        Assert.Equal("Joystick1Button17", rig.Stored(1, Pad, BindingAction.Respawn));
+        Assert.Equal(MenuPages.Controls, rig.Pages.CurrentPage);
+
+        rig.Host.Frame();
+        rig.Tap(KeyCodes.GamepadButton(1, 17));
+        Assert.Equal(MenuPages.Title, rig.Pages.CurrentPage);
     }
 
     [Fact]

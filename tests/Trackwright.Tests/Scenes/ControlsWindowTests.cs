@@ -4,16 +4,25 @@ using Trackwright.Engine;
 namespace Trackwright.Tests.Scenes;
 
 /// <summary>
-/// The controls page in a real window, played with simulated keys: player 1's Left goes from the left arrow to
-/// "A", the page is left, a race is started, and "A" steers the car.
+/// The front end in a real window, played with simulated keys only: from the title page to the controls page,
+/// player 1's Left goes from the left arrow to "A", Escape leaves the page, Play, Next and Play start a race, and
+/// "A" steers the car.
 /// </summary>
 [Collection(RaceWindowCollection.Name)]
 public class ControlsWindowTests
 {
-    /// <summary>Steps through the player's actions, one frame after the other, inside the window's own loop.</summary>
+    /// <summary>Presses the player's keys one after the other, inside the window's own loop.</summary>
     sealed class Player(DesktopHost host, SimulatedInputDevice keys, string listeningShot) : IWorldSystem
     {
-        int _step, _wait;
+        // Each key is held for one frame; what must have the focus (or happen) after it is checked a few frames on.
+        static readonly (KeyCode Key, string? Expect)[] Menu =
+        {
+            (KeyCode.DownArrow, "Btn_Controls"), (KeyCode.Return, "Btn_Left_J1"), (KeyCode.Return, "listening"),
+            (KeyCode.A, "Btn_Left_J1"), (KeyCode.Escape, "Btn_Play"), (KeyCode.Return, "Btn_Next"), (KeyCode.Return, "Btn_Play"), (KeyCode.Return, null),
+        };
+
+        int _key = -1, _wait = 3, _driveStep;
+        bool _held;
         float _before;
         public string? Failure;
         public float Turned = float.NaN;
@@ -24,56 +33,64 @@ public class ControlsWindowTests
         public void BeginFrame()
         {
             if (_wait-- > 0) return;
-            switch (_step++)
+            if (_held)
+            {
+                keys.Release(Menu[_key].Key);
+                _held = false;
+                _wait = 4;
+                return;
+            }
+            if (_key < Menu.Length)
+            {
+                if (_key >= 0 && !Check(Menu[_key].Expect)) return;
+                if (++_key < Menu.Length)
+                {
+                    keys.Press(Menu[_key].Key);
+                    _held = true;
+                }
+                return;
+            }
+            Drive();
+        }
+
+        bool Check(string? expect)
+        {
+            if (expect is null) return true;
+            if (expect == "listening")
+            {
+                PageWasListening = World.FindComponent<SetupInputs>() is { b_WaitForInputs: true };
+                host.CaptureScreenshot(listeningShot);
+                return true;
+            }
+            string? focused = World.Find("EventSystem")?.GetComponent<EventSystem>()?.currentSelectedGameObject?.Name;
+            if (focused == expect) return true;
+            Fail($"after {Menu[_key].Key} the focus is on {focused ?? "nothing"}, not {expect}");
+            return false;
+        }
+
+        void Drive()
+        {
+            switch (_driveStep)
             {
                 case 0:
-                    World.Find("Canvas_MainMenu")!.GetComponent<Menu_Manager>()!.GoToOtherPageWithHisNumber(MenuPages.Controls);
-                    _wait = 3;
+                    if (Car is not { b_CountdownActivate: false }) return;
+                    keys.Press(KeyCode.UpArrow);
+                    _wait = 20;
                     break;
                 case 1:
-                    if (World.Find("EventSystem")!.GetComponent<EventSystem>()!.currentSelectedGameObject?.Name != "Btn_Left_J1") Fail("the page did not focus player 1's Left row");
-                    keys.Tap(KeyCode.Return);
-                    _wait = 3;
-                    break;
-                case 2:
-                    PageWasListening = World.FindComponent<SetupInputs>()!.b_WaitForInputs;
-                    host.CaptureScreenshot(listeningShot);
-                    _wait = 2;
-                    break;
-                case 3:
-                    keys.Tap(KeyCode.A);
-                    _wait = 3;
-                    break;
-                case 4:
-                    World.Find("EventSystem")!.GetComponent<EventSystem>()!.SetSelectedGameObject(World.Find("Btn_Back"));
-                    keys.Tap(KeyCode.Return);
-                    _wait = 3;
-                    break;
-                case 5:
-                    if (World.Find("Canvas_MainMenu")!.GetComponent<Menu_Manager>()!.CurrentPage != MenuPages.Title) Fail("Back did not leave the page");
-                    World.Store.SetString("Which_GameMode", "TimeTrial");
-                    World.Store.SetInt("HowManyPlayers", 1);
-                    World.LoadScene(TrackwrightGame.Tracks[0].SceneName);
-                    break;
-                case 6:
-                    if (Car is not { b_CountdownActivate: false }) _step--;
-                    else
-                    {
-                        keys.Press(KeyCode.UpArrow);
-                        _wait = 20;
-                    }
-                    break;
-                case 7:
                     _before = Heading(Car!);
                     keys.Press(KeyCode.A);
                     _wait = 12;
                     break;
-                case 8:
+                case 2:
                     Turned = ((Heading(Car!) - _before) % 360f + 540f) % 360f - 180f;
                     keys.ReleaseAll();
                     host.RequestQuit();
                     break;
+                default:
+                    return;
             }
+            _driveStep++;
         }
 
         static CarController? Car => Game_Manager.instance is { list_Cars.Count: > 0 } gm ? gm.list_Cars[0] : null;
@@ -92,7 +109,7 @@ public class ControlsWindowTests
     }
 
     [RaceWindowFact]
-    public void Player_one_rebinds_left_with_the_keys_leaves_the_page_and_steers_the_next_race_with_the_new_key()
+    public void Player_one_rebinds_left_with_the_keys_leaves_the_page_starts_a_race_and_steers_with_the_new_key()
     {
         string folder = Path.Combine(Path.GetTempPath(), "trackwright-controls-" + Guid.NewGuid().ToString("N"));
         string shot = Path.Combine(folder, "listening.png");
@@ -119,10 +136,10 @@ public class ControlsWindowTests
             Assert.Equal("A", stored);
             Assert.True(player.Turned > 8f, $"holding A turned the car {player.Turned:F1} degrees");
 
-            // While it listens, the row glows amber in player 1's block (the left half, upper part).
+            // While it listens, the row glows amber in player 1's block (the left half, first rows).
             var picture = PngPixels.Read(shot);
             int amber = 0;
-            for (int y = picture.Height / 6; y < picture.Height / 3; y++)
+            for (int y = picture.Height / 4; y < picture.Height * 9 / 20; y++)
             for (int x = picture.Width / 8; x < picture.Width / 2; x++)
             {
                 int i = (y * picture.Width + x) * 4;

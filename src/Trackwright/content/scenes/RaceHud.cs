@@ -55,6 +55,11 @@ public sealed class RaceHud
         var loader = inRaceMenu.AddComponent<LoadAScene>();
         UIFactory.CreateButton(inRaceMenu, "Btn_Menu", "Menu", UIFactory.Center, new Vector2(0f, 90f), new Vector2(260f, 64f),
             () => loader.LoadASceneWithThisNumber(TrackwrightGame.MenuIndex));
+        // The settings open over the in-race menu; leaving them gives the focus back to their button.
+        Button? settingsButton = null;
+        var settings = SettingsPage.BuildPanel(world, root, () => settingsButton?.Select());
+        settingsButton = UIFactory.CreateButton(inRaceMenu, "Btn_Settings", "Settings", UIFactory.Center, new Vector2(0f, 170f), new Vector2(260f, 64f),
+            () => SettingsPage.Show(settings));
         hud.Pages.List_GroupCanvas[RacePage] = hud.RaceDisplay(root, lapNumber);
         hud.Pages.List_GroupCanvas[ResultsPage] = TitlePage(root, "Page_06_Results", "RESULTS", dim: true);
         hud.Pages.List_GroupCanvas[SetUpPage] = TitlePage(root, "Page_07_SetUp", "Loading...", dim: true);

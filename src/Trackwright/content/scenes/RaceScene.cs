@@ -81,6 +81,7 @@ public static class RaceScene
         RaceMarkers.RespawnZones(world, geometry.RespawnZones);
         RaceMarkers.AiZones(world, geometry.AiZones);
         RaceMarkers.AiTargets(world, geometry.GridSlots);
+        new SceneObject(world, "DeveloperOverlay").AddComponent<DeveloperOverlay>();
         yield return Progress();
 
         RaceFlow(world, geometry, lapCounter, fogEnd);

@@ -88,16 +88,17 @@ internal static class TrackObjects
             b.AddBox(new Vector3(side * reach, height * 0.5f - 0.2f, 0), new Vector3(0.09f, height + 0.4f, 0.09f));
         b.Color = TrackLook.Colour(palette.WallStripe);
         b.AddBox(new Vector3(0, height + 0.13f, 0), new Vector3(reach * 2 + 0.2f, 0.06f, 0.08f));
-        // The banner: two rows of squares, alternating.
+        obj.AddComponent(new MeshRenderer(b.Build("start gantry"), Material.Lit(Vector4.One)) { ReceiveShadows = false });
+
+        // The banner: two rows of chequers that march across the road, one square a second.
         const float cell = 0.1f;
         int cells = (int)MathF.Ceiling(reach * 2 / cell);
-        float start = -cells * cell * 0.5f;
-        for (int row = 0; row < 2; row++)
-        for (int i = 0; i < cells; i++)
-        {
-            b.Color = ((i + row) & 1) == 0 ? new Vector4(0.97f, 0.97f, 0.97f, 1f) : new Vector4(0.08f, 0.08f, 0.1f, 1f);
-            b.AddBox(new Vector3(start + (i + 0.5f) * cell, height - row * cell, 0), new Vector3(cell, cell, 0.05f));
-        }
-        obj.AddComponent(new MeshRenderer(b.Build("start gantry"), Material.Lit(Vector4.One)) { ReceiveShadows = false });
+        var banner = new SceneObject(world, "StartGantry_Banner", obj.Transform);
+        banner.Transform.LocalPosition = new Vector3(0, height - cell * 0.5f, 0);
+        var chequer = TextureData.Checker(64, 2, new Vector4(0.97f, 0.97f, 0.97f, 1f), new Vector4(0.08f, 0.08f, 0.1f, 1f));
+        var material = new Material(Vector4.One, chequer) { TextureScale = new Vector2(cells * 0.5f, 1f), UseVertexColors = false };
+        banner.AddComponent(new MeshRenderer(Meshes.Box(new Vector3(cells * cell, cell * 2, 0.05f)), material) { ReceiveShadows = false });
+        // An offset of 1 is one repeat of the texture, two squares.
+        banner.AddComponent(new ScrollUV { scrollSpeed_X = 0.5f, scrollSpeed_Y = 0f });
     }
 }

@@ -97,7 +97,7 @@ public static class CarPage
         var turntable = new SceneObject(world, "Turntable_" + slot, rig.Transform);
         turntable.Transform.Position = at;
         turntable.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathX.Deg2Rad * (35f + 50f * slot));
-        turntable.AddComponent<Turntable>();
+        turntable.AddComponent(new SimpleRotation { speed = 24 });
         var pivot = new SceneObject(world, "pivotToSpawnCar_" + slot, turntable.Transform);
         pivot.AddComponent<pivotCarSelection>();
 

@@ -12,12 +12,14 @@ public static class ControlsPage
 {
     public static readonly string[] Captions = { "Steer left", "Steer right", "Accelerate", "Brake", "Other", "Respawn", "Validate", "Back", "Pause" };
 
-    public const float BlockWidth = 600f, BlockTop = 98f;
+    public const float BlockWidth = 600f, BlockTop = 140f;
+
+    public const string Hint = "Arrows or D-pad to move  -  Enter, A or a click to change a control  -  Esc or B to go back";
     static readonly Vector4 MessageColor = new(1f, 0.55f, 0.35f, 1f);
 
     public static CanvasGroup Build(MenuPageContext ctx)
     {
-        var page = MenuPages.Frame(ctx, "Page_04_Controls", "CONTROLS");
+        var page = MenuPages.Frame(ctx, "Page_04_Controls", "CONTROLS", Hint);
         var obj = page.SceneObject;
         var setup = obj.AddComponent<SetupInputs>();
         setup.eventSystem = ctx.EventSystem;
@@ -28,12 +30,11 @@ public static class ControlsPage
 
         for (int player = 1; player <= 2; player++) BuildBlock(obj, setup, look, player);
 
-        var reset = UIFactory.CreateButton(obj, SetupInputs.DefaultButton, "Reset to defaults", UIFactory.BottomRight, new Vector2(-40f, -40f), new Vector2(300f, 64f),
+        var reset = UIFactory.CreateButton(obj, SetupInputs.DefaultButton, "Reset to defaults", UIFactory.BottomRight, new Vector2(-40f, -36f), new Vector2(300f, 62f),
             () => setup.PressNavigationButton(SetupInputs.DefaultButton));
         Tag(reset, SetupInputs.NavigationTag);
-        var help = UIFactory.CreateText(obj, "Txt_Help", ControlsPageLook.IdleHelp, UIFactory.BottomCenter, new Vector2(0f, -42f), new Vector2(640f, 56f), 18);
-        help.color = MenuLook.Soft;
-        look.Help = help;
+        // The frame's hint line turns into the listening row's instructions.
+        look.Help = obj.Transform.Find("Txt_Hint")!.SceneObject.GetComponent<Text>();
 
         MenuPages.BackButton(ctx, page, () =>
         {
@@ -41,9 +42,7 @@ public static class ControlsPage
             cars.updateAllCarInputsWhenExitInputMenu();
         });
         obj.AddComponent<ControlsPageBinding>().setup = setup;
-        // Last child of the page: it wakes after the rows, so the first row can already take the focus.
-        new SceneObject(ctx.World, "FocusOnOpen", obj.Transform).AddComponent<PageFirstSelected>().first =
-            setup.ListOfVisualizationObjects[0].Buttons[0]!.GetComponent<Button>();
+        obj.AddComponent<PageFirstSelected>().first = setup.ListOfVisualizationObjects[0].Buttons[0]!.GetComponent<Button>();
         EnsureMenuKeys(ctx.World);
         return page;
     }

@@ -2,7 +2,10 @@ using Trackwright.Engine;
 
 namespace Trackwright;
 
-/// <summary>Ties the controls page's showing and hiding to its remapping screen, however the page was reached.</summary>
+/// <summary>
+/// Ties the controls page to its remapping screen however the page is reached or left: shown, it loads and
+/// listens for remaps; hidden, nothing is left listening and focus navigation is back on for the menu.
+/// </summary>
 public sealed class ControlsPageBinding : Component
 {
     public SetupInputs? setup;

@@ -6,7 +6,7 @@ namespace Trackwright;
 /// <summary>
 /// The controls page as the player sees it: the row that waits for a key glows and blinks, every binding has a
 /// readable caption beside it, the message line sits right under the visible rows, each player's block says
-/// which gamepad it would use, and the help line says what to press.
+/// which gamepad it would use, and the page's hint line says what to press while a row listens.
 /// </summary>
 public sealed class ControlsPageLook : Component
 {
@@ -17,8 +17,7 @@ public sealed class ControlsPageLook : Component
     public static readonly Vector4 CaptionColor = new(0.62f, 0.82f, 1f, 1f);
     public static readonly Vector4 UnboundColor = new(0.6f, 0.62f, 0.68f, 1f);
 
-    public const float RowTop = 92f, RowStep = 40f, RowHeight = 36f;
-    public const string IdleHelp = "Choose a row and press Enter or A, or click it,\nthen press the new control";
+    public const float RowTop = 84f, RowStep = 38f, RowHeight = 34f;
 
     public SetupInputs? setup;
     public string[] Captions = Array.Empty<string>();
@@ -32,7 +31,7 @@ public sealed class ControlsPageLook : Component
     IReadOnlyList<string>? _namesSeen;
     int _helpPlayer, _helpRow = -1;
     bool _helpPad;
-    string _help = IdleHelp;
+    string _help = "";
 
     protected override void OnLateFrame()
     {
@@ -62,7 +61,11 @@ public sealed class ControlsPageLook : Component
             for (int k = 0; k < 2; k++)
                 if (PadStatus[k] is { } status) status.text = PadText(k, names);
         }
-        if (Help is not null) Help.text = HelpText(listeningPlayer, listeningRow);
+        if (Help is not null)
+        {
+            Help.text = HelpText(listeningPlayer, listeningRow);
+            Help.color = listeningRow >= 0 ? ListeningFace : MenuLook.Dim;
+        }
     }
 
     void ShowRow(_ListOfVisualizationObjects block, int k, int r, SceneObject button, bool listening, bool blinkOn)
@@ -85,7 +88,7 @@ public sealed class ControlsPageLook : Component
         _captionFrom[k, r] = shown;
         string caption = BindingCaption.For(shown);
         readable.text = caption;
-        readable.color = caption == BindingCaption.NotBound ? UnboundColor : CaptionColor;
+        readable.color = caption is BindingCaption.NotBound or BindingCaption.Unknown ? UnboundColor : CaptionColor;
     }
 
     string PadText(int k, IReadOnlyList<string> names)
@@ -105,15 +108,15 @@ public sealed class ControlsPageLook : Component
 
     string HelpText(int player, int row)
     {
-        if (row < 0) return IdleHelp;
+        if (row < 0) return ControlsPage.Hint;
         bool pad = (player == 1 ? setup!.s_ControllerType : setup!.s_ControllerTypeP2) == SetupInputs.Gamepad;
         if (player != _helpPlayer || row != _helpRow || pad != _helpPad)
         {
             (_helpPlayer, _helpRow, _helpPad) = (player, row, pad);
             string action = row < Captions.Length ? Captions[row] : BindingKeys.ActionName(row);
-            _help = "Player " + player + " · " + action + "\n"
-                + (pad ? "press a button of pad " + player + ", or a stick or trigger all the way" : "press the new key")
-                + "  ·  Esc cancels";
+            _help = "Player " + player + ", " + action + ":  "
+                + (pad ? "press a button of pad " + player + ", or push a stick or trigger all the way" : "press the new key")
+                + "  -  Esc cancels";
         }
         return _help;
     }

@@ -60,5 +60,7 @@ public static class MenuScene
         back.menuManager = pages;
         foreach (var (page, parent) in MenuPages.Parent) back.parentPage[page] = parent;
         ctx.RaiseModeChanged();
+        MenuMusic.Build(world);
+        FocusPulse.AddToAll(canvas.SceneObject);
     }
 }

@@ -34,7 +34,10 @@ public static class TitlePage
         view.loadingText = loading;
         view.buttons = buttons;
 
-        MenuLook.Label(p, "Txt_Hint", MenuPages.DefaultHint, UIFactory.BottomCenter, new Vector2(0f, -18f), new Vector2(1040f, 30f), 19, MenuLook.Dim);
+        var hint = MenuLook.Label(p, "Txt_Hint", MenuPages.DefaultHint, UIFactory.BottomCenter, new Vector2(0f, -18f), new Vector2(1040f, 30f), 19, MenuLook.Dim);
+        // The key hint types itself out each time the title page comes up.
+        var typing = p.AddComponent(new AutoType { letterPause = 0.025f });
+        p.AddComponent(new PageShownHook { onShown = () => typing.typeText(hint, MenuPages.DefaultHint) });
         p.AddComponent<PageFirstSelected>().first = play;
         return page;
     }

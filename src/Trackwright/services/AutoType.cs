@@ -1,0 +1,29 @@
+using Trackwright.Engine;
+
+namespace Trackwright;
+
+/// <summary>Types a text into a label one character at a time, like a teleprinter.</summary>
+public sealed class AutoType : Component
+{
+    public float letterPause = 0.2f;
+    public string message = "";
+
+    /// <summary>Clears the label and types <paramref name="text"/> into it. A second call while one types runs beside it.</summary>
+    public void typeText(Text? label, string? text)
+    {
+        message = text ?? "";
+        if (label is not null) label.text = "";
+        StartSequence("TypeText", TypeText(label, message));
+    }
+
+    // The text is taken when the typing starts, so a later call does not change what this one still has to type.
+    IEnumerator<Wait> TypeText(Text? label, string text)
+    {
+        foreach (char letter in text)
+        {
+            if (label is not null) label.text += letter;
+            yield return Wait.Frame;
+            yield return Wait.Seconds(letterPause);
+        }
+    }
+}
