@@ -176,6 +176,29 @@ public class TrackListTests
     }
 
     [Theory]
+    [InlineData("Ann,90000,,90000,Bob,83500,,83500,", 83500)]
+    [InlineData("", null)]
+    [InlineData("Ann,x,,x,Bob,83500,,83500,", 83500)]
+    [InlineData("Ann,300,", null)]
+    public void The_info_line_s_record_is_the_smallest_readable_total(string board, int? best) =>
+        Assert.Equal(best, TrackInfoLabel.BestMilliseconds(board));
+
+    [Fact]
+    public void The_info_line_shows_the_shown_track_s_laps_and_record()
+    {
+        using var menu = new MenuRig(store => store.SetInt("WeAreOnTrack", 1));
+        var info = menu.World.FindComponent<TrackInfoLabel>()!;
+        var track = TrackwrightGame.Tracks[1];
+        menu.Buttons.NextScene();
+        menu.Host.Frame();
+        int best = track.Leaderboard.Min(r => r.Score);
+        Assert.Equal(track.LapCount + " LAPS   -   RECORD " + TimeText.Leaderboard(best / 1000f), info.label!.text);
+        menu.Store.SetString(track.SceneName + "_Lead", "");
+        menu.Host.Frame();
+        Assert.Equal(track.LapCount + " LAPS", info.label.text);
+    }
+
+    [Theory]
     [InlineData(0f, "Loading 0%")]
     [InlineData(0.45f, "Loading 45%")]
     [InlineData(0.999f, "Loading 100%")]
