@@ -6,7 +6,7 @@ static class BenchCommands
     {
         if (args.Length == 0)
         {
-            Console.Error.WriteLine("usage: bench <engine|physics|tracks|race|shot|frames|load> [options]");
+            Console.Error.WriteLine("usage: bench <engine|physics|tracks|race|shot|frames|load|ads|feed-server|ad-shot> [options]");
             return 2;
         }
         try
@@ -23,6 +23,9 @@ static class BenchCommands
                 "shot" => ShotBench.Run(options),
                 "frames" => FramesBench.Run(options),
                 "load" => LoadBench.Run(options),
+                "ads" => AdsBench.Run(options),
+                "feed-server" => FeedServerBench.Run(options),
+                "ad-shot" => AdShotBench.Run(options),
                 _ => Unknown(args[0]),
             };
         }
@@ -34,7 +37,7 @@ static class BenchCommands
     }
 
     // The window-opening commands share the race window's options.
-    static readonly string[] WindowOptions = { "scene", "players", "drive", "data", "width", "height", "difficulty" };
+    static readonly string[] WindowOptions = { "scene", "players", "drive", "data", "width", "height", "difficulty", "mode" };
 
     static string[]? KnownOptions(string command) => command switch
     {
@@ -42,10 +45,13 @@ static class BenchCommands
         "race" => ["track", "mode", "players", "laps", "seed", "difficulty", "timeout", "log", "cars"],
         "physics" => ["flat", "bodies", "steps", "track"],
         "tracks" => [],
-        // --page, --mode and --track only mean something for the menu scene (--page also names an end-of-race page).
-        "shot" => ["seconds", "out", "overlay", "quality", "page", "mode", "track", .. WindowOptions],
+        // --page, --mode and --track only mean something for the menu scene; --race-page brings a race to one of its pages.
+        "shot" => ["seconds", "out", "overlay", "quality", "page", "track", "race-page", .. WindowOptions],
         "frames" => ["seconds", .. WindowOptions],
         "load" => ["track", "players", "window", "warm", "dwell"],
+        "ads" => ["sequence", "requests", "fill"],
+        "feed-server" => ["port", "seconds"],
+        "ad-shot" => ["format", "feed", "out", "seconds", "width", "height"],
         _ => null,
     };
 

@@ -103,6 +103,8 @@ static class RaceBench
             });
         }
         double simSeconds = world.Clock.SinceStart;
+        var board = mode == "Arcade" ? ReadBoard(host) : new List<object>();
+        var leaderboard = mode == "TimeTrial" ? SignLeaderboard(host) : new List<object>();
         Json.Print(new
         {
             track = scene,
@@ -116,8 +118,38 @@ static class RaceBench
             speedup = Json.Round(simSeconds / Math.Max(1e-9, wall.Elapsed.TotalSeconds), 1),
             allocBytesPerStep = Json.Round(allocated / measuredSteps, 1),
             cars = results,
+            board,
+            leaderboard,
         });
         return 0;
+    }
+
+    /// <summary>The Arcade results page as it reads once it is shown: one entry per row, first place first.</summary>
+    static List<object> ReadBoard(HeadlessHost host)
+    {
+        var rows = new List<object>();
+        if (!host.RunUntil(() => host.World.Find("Page_06_Results") is not null, 5f)) return rows;
+        host.Frame();
+        var result = host.World.FindComponent<TimeResult>();
+        if (result is null) return rows;
+        for (int r = 0; r < result.Player_Name.Count; r++)
+            rows.Add(new { row = r + 1, label = result.Player_Name[r]?.text ?? "", time = r < result.Player_Time.Count ? result.Player_Time[r]?.text ?? "" : "" });
+        return rows;
+    }
+
+    /// <summary>Signs the time trial's name-entry page as "BENCH" and reads the track's leaderboard it then shows.</summary>
+    static List<object> SignLeaderboard(HeadlessHost host)
+    {
+        var rows = new List<object>();
+        if (!host.RunUntil(() => host.World.Find("Page_09_NameEntry") is not null, 5f)) return rows;
+        host.Frame();
+        EndOfRace.SignAndSave(host.World, "BENCH");
+        host.Frame();
+        var lead = host.World.FindComponent<LeaderboardSystem>();
+        if (lead is null) return rows;
+        for (int r = 0; r < lead.Records.Count && r < lead.MaxScoreDisplay; r++)
+            rows.Add(new { position = r + 1, name = lead.Records[r].name, score = lead.Records[r].total });
+        return rows;
     }
 
     /// <summary>One car index per slot from --cars (as "0,0,0,0"), or a different car per slot from the seed.</summary>

@@ -35,7 +35,10 @@ static class RaceWindow
         });
         if (autopilotInput is not null) host.World.AddSystem(new WindowAutopilots(autopilotInput));
         var store = host.World.Store;
-        if (!store.HasKey("Which_GameMode")) store.SetString("Which_GameMode", "Arcade");
+        string mode = args.String("mode", "");
+        if (mode is not ("" or "Arcade" or "TimeTrial")) throw new BenchArgsException("--mode is Arcade or TimeTrial");
+        if (mode.Length > 0) store.SetString("Which_GameMode", mode);
+        else if (!store.HasKey("Which_GameMode")) store.SetString("Which_GameMode", "Arcade");
         store.SetInt("HowManyPlayers", players);
         if (args.Has("difficulty")) store.SetInt("DifficultyChoise", args.Int("difficulty", 0));
         // A fresh store would put the same car in every slot; give each slot its own so a picture shows the field.

@@ -20,10 +20,18 @@ static class ShotBench
         string scene = args.String("scene", TrackwrightGame.Tracks[0].SceneName);
         bool frontEnd = FrontEndWindow.Scenes.Contains(scene);
         float seconds = args.Float("seconds", frontEnd ? 1.2f : 5f);
+        string racePage = args.String("race-page", "");
+        if (racePage.Length > 0 && (frontEnd || !PageDirector.Pages.Contains(racePage)))
+            throw new BenchArgsException("--race-page is one of " + string.Join(", ", PageDirector.Pages) + ", on a race scene");
         string? folder;
         var host = frontEnd
             ? FrontEndWindow.Open(args, scene, out folder)
             : RaceWindow.Open(args, recordFrames: false, fixedFrameTime: 1f / 60f, out scene, out folder);
+        if (racePage.Length > 0)
+        {
+            EndOfRace.SeedLeaderboard(host.World, scene);
+            host.World.AddSystem(new PageDirector(host.World, racePage));
+        }
         if (args.Has("overlay")) host.World.AddSystem(new OverlaySwitch(host.World));
         if (args.Has("quality"))
         {

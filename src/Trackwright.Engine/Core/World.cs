@@ -107,7 +107,7 @@ public sealed class World : IDisposable
         Input.Poll(InputDevice, dt);
         for (int i = 0; i < _systems.Count; i++) _systems[i].BeginFrame();
 
-        RunPhysics(dt);
+        if (RunPhysics(dt) == 0) Input.KeepTapsForNextPoll();
 
         Clock.FrameTime = dt;
         _sinceStart += dt;
@@ -124,7 +124,8 @@ public sealed class World : IDisposable
     /// <summary>The immediate GUI pass; the renderer calls it after the canvases are drawn.</summary>
     public void RunGuiPass() => Scheduler.RunGuiHooks();
 
-    void RunPhysics(float dt)
+    /// <summary>Runs the physics steps the frame is due; returns how many ran.</summary>
+    int RunPhysics(float dt)
     {
         float h = Clock.StepLength;
         _accumulator += dt;
@@ -147,6 +148,7 @@ public sealed class World : IDisposable
         if (_accumulator > h) _accumulator = h;
         if (_accumulator < 0) _accumulator = 0;
         Clock.StepBlend = Math.Clamp(_accumulator / h, 0f, 1f);
+        return steps;
     }
 
     void EndFrame()

@@ -35,6 +35,10 @@ public sealed class InputState
     readonly bool[] _wasHeld = new bool[KeyCodes.Count];
     readonly bool[] _down = new bool[KeyCodes.Count];
     readonly bool[] _up = new bool[KeyCodes.Count];
+    // Keys pressed and released again before the poll: held for the frame they land in, and for the frames
+    // after it until a physics step has run, so a reader that polls held keys each step cannot miss a quick tap.
+    readonly bool[] _tapped = new bool[KeyCodes.Count];
+    bool _carryTaps;
     readonly GamepadSlot[] _pads = new GamepadSlot[KeyCodes.MaxGamepads];
 
     readonly float[] _raw = new float[AxisTotal];
@@ -89,6 +93,8 @@ public sealed class InputState
         if (!(dt > 0f)) dt = 0f;
 
         Array.Copy(_held, _wasHeld, _held.Length);
+        if (!_carryTaps) Array.Clear(_tapped);
+        _carryTaps = false;
         for (int k = (int)KeyCode.A; k <= (int)KeyCode.KeypadEquals; k++)
             _held[k] = device.IsKeyDown((KeyCode)k);
         for (int m = 0; m < KeyCodes.MouseButtons; m++)
@@ -122,12 +128,20 @@ public sealed class InputState
         Array.Clear(_smoothed);
         Array.Clear(_down);
         Array.Clear(_up);
+        Array.Clear(_tapped);
         Array.Clear(_axisDown);
         Array.Clear(_axisUp);
         _anyKeyDown = false;
     }
 
-    public bool GetKey(KeyCode key) => (uint)key < KeyCodes.Count && _held[(int)key];
+    /// <summary>Held now, or tapped (pressed and released) since the last physics step; see <see cref="KeepTapsForNextPoll"/>.</summary>
+    public bool GetKey(KeyCode key) => (uint)key < KeyCodes.Count && (_held[(int)key] || _tapped[(int)key]);
+
+    /// <summary>
+    /// Keeps this frame's taps held through the next poll: the world calls it after a frame that ran no
+    /// physics step, so the step that finally runs still sees a key tapped in such a frame.
+    /// </summary>
+    public void KeepTapsForNextPoll() => _carryTaps = true;
 
     /// <summary>Went down this frame, including a press released again before the frame ended.</summary>
     public bool GetKeyDown(KeyCode key) => (uint)key < KeyCodes.Count && _down[(int)key];
@@ -252,7 +266,9 @@ public sealed class InputState
     void Mark(int key)
     {
         _down[key] = true;
-        if (!_held[key]) _up[key] = true;
+        if (_held[key]) return;
+        _up[key] = true;
+        _tapped[key] = true;
     }
 
     void UpdateAxes(float dt)
@@ -303,7 +319,7 @@ public sealed class InputState
     float Held(KeyCode[] keys)
     {
         for (int k = 0; k < keys.Length; k++)
-            if (_held[(int)keys[k]]) return 1f;
+            if (_held[(int)keys[k]] || _tapped[(int)keys[k]]) return 1f;
         return 0f;
     }
 

@@ -23,10 +23,13 @@ public static class TimeText
 
     static void Split(float seconds, out long minutes, out long secs, out long millis)
     {
-        double t = seconds;
-        minutes = (long)Math.Floor(t / 60.0);
-        secs = (long)Math.Floor(Mod(t, 60.0));
-        millis = (long)Math.Floor(Mod(Math.Round(t * 1000.0, 6), 1000.0));
+        // A float time is only good to a few hundredths of a millisecond (32.521 is held as 32.520999...): the
+        // milliseconds are rounded to a tenth before they are cut, or the board would show one less than was
+        // stored, and minutes and seconds come from the same count so the three always agree.
+        double ms = Math.Floor(Math.Round((double)seconds * 1000.0, 1));
+        minutes = (long)Math.Floor(ms / 60000.0);
+        secs = (long)Math.Floor(Mod(ms, 60000.0) / 1000.0);
+        millis = (long)Mod(ms, 1000.0);
     }
 
     static double Mod(double a, double b) => a - b * Math.Floor(a / b);

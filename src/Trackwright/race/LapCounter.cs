@@ -128,6 +128,7 @@ public sealed class LapCounter : Component
         {
             var record = _standings[i];
             record.car = car[i];
+            record.slot = i;
             record.total = Total(carLap[i], carProgressDistance[i]);
         }
         _standings.Sort();
@@ -139,8 +140,8 @@ public sealed class LapCounter : Component
         {
             var ranked = _standings[r].car;
             if (ranked is null) continue;
-            if (ranked == p1 && !raceFinished[0]) ShowPosition(0, Txt_P1, 4, r + 1, refresh, count);
-            if (ranked == p2 && !raceFinished[1]) ShowPosition(1, Txt_P2, 3, r + 1, refresh, count);
+            if (ranked == p1 && !raceFinished[0]) ShowPosition(0, Txt_P1, r + 1, refresh, count);
+            if (ranked == p2 && !raceFinished[1]) ShowPosition(1, Txt_P2, r + 1, refresh, count);
             for (int slot = 2; slot < count; slot++)
                 if (ranked == car[slot] && !raceFinished[slot]) carPosition[slot] = r + 1;
         }
@@ -148,16 +149,14 @@ public sealed class LapCounter : Component
         if (refresh) RefreshPositionTimer = 0;
     }
 
-    /// <summary>A human slot's position: a fixed text until the timer moves, then the live rank.</summary>
-    void ShowPosition(int slot, Text? label, int gridText, int position, bool refresh, int count)
+    /// <summary>
+    /// A human slot's position. On the grid the plate already shows the car's place there, so the start
+    /// changes nothing it reads; the results board takes the position only once the timer moves.
+    /// </summary>
+    void ShowPosition(int slot, Text? label, int position, bool refresh, int count)
     {
-        if (Timer == 0)
-        {
-            if (label is not null) label.text = PositionText(gridText, count);
-            return;
-        }
         if (refresh && label is not null) label.text = PositionText(position, count);
-        // The results board reads the position even where a scene shows no position text.
+        if (Timer == 0) return;
         carPosition[slot] = position;
     }
 

@@ -57,8 +57,7 @@ public sealed class AudioManager : Component
     /// <summary>The rate-us button's handler: the ad mediator opens the store page.</summary>
     public void rateusFunction()
     {
-        // The mediator's rating link comes with the monetisation work; until then the press is only logged.
-        if (TesselSdk.Instance is { } sdk) sdk.World.Log.Write("TesselSdk : RateUs");
+        if (TesselSdk.Instance is { } sdk) sdk.RateUs();
         else World.Log.Write("Trackwright : rate us: no ad mediator in the loaded scenes");
     }
 

@@ -154,6 +154,8 @@ public sealed partial class CarController
     void SetCarPartsActive(bool active)
     {
         for (int i = 0; i < RayCastWheels.Length; i++) RayCastWheels[i]?.SetActive(active);
+        // The wheels hang outside the body group; left out, they would float along to the checkpoint on their own.
+        for (int i = 0; i < Wheel_X_Rotate.Length; i++) Wheel_X_Rotate[i]?.SetActive(active);
         Capsule_Rear?.SetActive(active);
         Capsule_Front?.SetActive(active);
         BodyCollider?.SetActive(active);

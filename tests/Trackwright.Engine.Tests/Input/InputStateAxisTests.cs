@@ -93,13 +93,18 @@ public class InputStateAxisTests
     }
 
     [Fact]
-    public void A_tapped_submit_key_still_submits()
+    public void A_tapped_key_pushes_its_axis_for_the_frame_it_lands_in()
     {
         var rig = new InputRig();
         rig.Device.Tap(KeyCode.Return);
+        rig.Device.Tap(KeyCode.DownArrow);
         rig.Frame();
         Assert.True(rig.Input.GetButtonDown("Submit"));
+        Assert.True(rig.Input.GetButton("Submit"));
+        Assert.Equal(-1f, rig.Input.GetAxisRaw("Vertical"));
+        rig.Frame();
         Assert.False(rig.Input.GetButton("Submit"));
+        Assert.Equal(0f, rig.Input.GetAxisRaw("Vertical"));
     }
 
     [Fact]

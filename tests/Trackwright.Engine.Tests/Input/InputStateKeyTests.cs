@@ -32,7 +32,7 @@ public class InputStateKeyTests
     [InlineData(KeyCode.Mouse0)]
     [InlineData(KeyCode.Joystick1Button16)]
     [InlineData(KeyCode.Joystick2Button9)]
-    public void A_tap_inside_one_frame_counts_as_pressed_that_frame_only(KeyCode key)
+    public void A_tap_inside_one_frame_counts_as_pressed_and_held_that_frame_only(KeyCode key)
     {
         var rig = new InputRig();
         rig.Device.Connect(0, "Pad 1");
@@ -41,7 +41,7 @@ public class InputStateKeyTests
 
         rig.Device.Tap(key);
         rig.Frame();
-        Assert.Equal((false, true, true), Read(rig.Input, key));
+        Assert.Equal((true, true, true), Read(rig.Input, key));
         Assert.True(rig.Input.AnyKeyDown);
 
         rig.Frame();
@@ -57,6 +57,8 @@ public class InputStateKeyTests
         rig.Device.Release(KeyCode.Space);
         rig.Frame();
         Assert.True(rig.Input.GetKeyDown(KeyCode.Space));
+        Assert.True(rig.Input.GetKey(KeyCode.Space));
+        rig.Frame();
         Assert.False(rig.Input.GetKey(KeyCode.Space));
     }
 

@@ -21,6 +21,9 @@ public class CommonTests
     [InlineData(725.0f, "12:05:000")]
     [InlineData(42.125f, "42:125")]
     [InlineData(0f, "00:000")]
+    [InlineData(32.521f, "32:521")]   // a stored 32521 ms reads back as it was stored
+    [InlineData(599.999f, "9:59:999")]
+    [InlineData(119.99999f, "2:00:000")]
     public void Race_time_text(float seconds, string expected) => Assert.Equal(expected, TimeText.Race(seconds));
 
     [Theory]

@@ -30,7 +30,13 @@ public class FrontEndWindowTests
             using var host = new DesktopHost(new DesktopHostOptions
             {
                 Width = 800, Height = 600, VSync = false, DataFolder = folder, EchoLogToConsole = false,
-                FixedFrameTime = 1f / 60f, Install = TrackwrightGame.Install, FirstScene = BootScene.Name, InputDevice = input,
+                FixedFrameTime = 1f / 60f, FirstScene = BootScene.Name, InputDevice = input,
+                Install = w =>
+                {
+                    TrackwrightGame.Install(w);
+                    // The start-up splash ad would take the script's first keys; the ad tests look after it.
+                    AdsSettings.SetFill(w.Store, HouseAds.StartAppName, "not ready");
+                },
             });
             var script = KeyScript.FrontEndToRace(host.World, input);
             host.World.AddSystem(script);

@@ -18,7 +18,7 @@ public class MenuPagesTests
             ? menu.Pages.List_GroupCanvas.IndexOf(g) : -1);
         Assert.Equal(0, menu.Store.GetInt("WeAreOnTrack"));
         // Opening the track page because a race came before is no ad placement.
-        Assert.False(menu.Logged("TesselSdk : ShowSequence 0"));
+        Assert.False(menu.Logged(Ads.TestMediator.NetworkOf(0)));
     }
 
     [Theory]
@@ -46,11 +46,11 @@ public class MenuPagesTests
         using var menu = new MenuRig(mediator: true);
         menu.Press("Btn_Play");
         Assert.Equal(MenuPages.Players, menu.Pages.CurrentPage);
-        Assert.False(menu.Logged("ShowSequence 0"));
+        Assert.False(menu.Logged(Ads.TestMediator.NetworkOf(0)));
 
         menu.Press("Btn_Next");
         Assert.Equal(MenuPages.Track, menu.Pages.CurrentPage);
-        Assert.True(menu.Logged("TesselSdk : ShowSequence 0"));
+        Assert.True(menu.Logged(Ads.TestMediator.NetworkOf(0)));
         Assert.True(menu.Logged("addss cheak"));
         // Straight on without a choice is one player in Arcade.
         Assert.Equal((1, "Arcade"), (menu.Store.GetInt("HowManyPlayers"), menu.Store.GetString("Which_GameMode")));

@@ -21,7 +21,7 @@ sealed class MenuRig : IDisposable
         });
         before?.Invoke(Store);
         pads?.Invoke(Host.Input);
-        if (mediator) new SceneObject(World, "TesselSdk").AddComponent<TesselSdk>();
+        if (mediator) Ads.TestMediator.Add(World, new Ads.FakeProviders());
         World.OpenSceneNow(MenuScene.Name);
         Host.Frame();
     }

@@ -281,6 +281,28 @@ public class ControlsPageTests
     }
 
     [Fact]
+    public void The_arrows_walk_the_page_as_a_grid_of_both_blocks_whatever_each_view_shows()
+    {
+        using var rig = new ControlsRig(pads: 1);
+        rig.UseGamepad(1);
+        rig.Focus(rig.Row(BindingAction.Left, 1));
+        rig.Host.Frame();
+        var path = new List<string>();
+        foreach (var key in new[] { KeyCode.UpArrow, KeyCode.RightArrow, KeyCode.DownArrow, KeyCode.DownArrow, KeyCode.DownArrow, KeyCode.DownArrow,
+                     KeyCode.DownArrow, KeyCode.DownArrow, KeyCode.LeftArrow, KeyCode.UpArrow, KeyCode.RightArrow, KeyCode.LeftArrow, KeyCode.UpArrow })
+        {
+            rig.Press(key);
+            path.Add(rig.Events.currentSelectedGameObject?.Name ?? "nothing");
+        }
+        // Player 2's controller button needs a second pad, so the walk passes it by.
+        Assert.Equal(new[]
+        {
+            SetupInputs.ControllerButtonJ1, "Btn_Left_J2", "Btn_Right_J2", "Btn_Acceleration_J2", "Btn_Break_J2", "Btn_Other_J2",
+            "Btn_Respawn_J2", SetupInputs.DefaultButton, "Btn_Back", "Btn_Pause_J1", "Btn_Respawn_J2", "Btn_Respawn_J1", "Btn_Other_J1",
+        }, path);
+    }
+
+    [Fact]
     public void Unplugging_a_pad_puts_its_player_back_on_the_keyboard_and_plugging_it_in_allows_the_gamepad_again()
     {
         using var rig = new ControlsRig(pads: 2);

@@ -45,13 +45,23 @@ public class LapCounterTests
     }
 
     [Fact]
-    public void Before_the_timer_moves_the_positions_read_4_of_4_and_3_of_4()
+    public void Before_the_timer_moves_the_plates_show_the_grid_places_but_the_board_has_no_human_position_yet()
     {
         using var rig = Race(2, "Arcade", 10f, 8f, 6f, 4f);
         rig.Host.Frames(30);
-        Assert.Equal(("4/4", "3/4"), (rig.TxtP1.text, rig.TxtP2.text));
+        Assert.Equal(("1/4", "2/4"), (rig.TxtP1.text, rig.TxtP2.text));
         Assert.Equal(0f, rig.Laps.Timer);
         Assert.Equal(new[] { 0, 0, 3, 4 }, rig.Laps.carPosition);
+    }
+
+    [Fact]
+    public void Cars_level_on_progress_are_ranked_in_grid_order()
+    {
+        using var rig = Race(1, "Arcade", 0f, 0f, 0f, 0f);
+        StartClock(rig);
+        rig.Host.Frames(12);
+        Assert.Equal(new[] { 1, 2, 3, 4 }, rig.Laps.carPosition);
+        Assert.Equal("1/4", rig.TxtP1.text);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Trackwright;
 using Trackwright.Engine;
+using Trackwright.Tests.Ads;
 
 namespace Trackwright.Tests.Race;
 
@@ -15,7 +16,7 @@ public class MenuManagerTests
         {
             Host.World.Scenes.Register("Menu", 3, w =>
             {
-                if (mediator) new SceneObject(w, "TesselSdk").AddComponent<TesselSdk>();
+                if (mediator) TestMediator.Add(w, new FakeProviders());
                 var root = new SceneObject(w, "Canvas_MainMenu");
                 Manager = root.AddComponent<Menu_Manager>();
                 for (int i = 0; i < 4; i++)
@@ -84,7 +85,7 @@ public class MenuManagerTests
         using var pages = new Pages(shown: 0, mediator: true);
         pages.Manager.GoToOtherPage(pages.Groups[page]);
         Assert.Equal(page.ToString(), pages.Shown());
-        Assert.Equal(ad, pages.Host.LogLines.Contains("TesselSdk : ShowSequence 0"));
+        Assert.Equal(ad, pages.Host.LogLines.Contains(TestMediator.NetworkOf(0)));
         Assert.Equal(ad, pages.Host.LogLines.Contains("addss cheak"));
     }
 
@@ -93,6 +94,6 @@ public class MenuManagerTests
     {
         using var pages = new Pages(shown: 0, mediator: true);
         pages.Manager.GoToOtherPageWithHisNumber(2);
-        Assert.False(pages.Host.LogLines.Contains("ShowSequence"));
+        Assert.False(pages.Host.LogLines.Contains(TestMediator.NetworkOf(0)));
     }
 }

@@ -1,16 +1,18 @@
 using Trackwright;
 using Trackwright.Engine;
+using Trackwright.Tests.Ads;
 
 namespace Trackwright.Tests.Race;
 
 public class RaceEndTests
 {
-    static RaceRig Race(string mode, bool withMediator = true)
+    static RaceRig Race(string mode, bool withMediator = true, FakeProviders? fakes = null)
     {
+        fakes ??= new FakeProviders();
         var rig = new RaceRig(new RaceSetup
         {
             Mode = mode,
-            Extra = withMediator ? w => new SceneObject(w, "TesselSdk").AddComponent<TesselSdk>() : null,
+            Extra = withMediator ? w => TestMediator.Add(w, fakes) : null,
         });
         rig.Host.Frame();
         return rig;
@@ -53,13 +55,14 @@ public class RaceEndTests
     [Fact]
     public void The_race_end_ad_is_asked_for_one_and_a_half_seconds_after_the_finish()
     {
-        using var rig = Race("Arcade");
-        Assert.True(rig.Host.LogLines.Contains("TesselSdk : HideBanner"));
+        var fakes = new FakeProviders();
+        using var rig = Race("Arcade", fakes: fakes);
+        Assert.Equal(1, fakes.AdMob.Banners.Single().Hides);
         Finish(rig);
         rig.Host.RunFor(1.45f);
-        Assert.False(rig.Host.LogLines.Contains("TesselSdk : ShowSequence 2"));
+        Assert.False(rig.Host.LogLines.Contains(TestMediator.NetworkOf(2)));
         rig.Host.RunFor(0.1f);
-        Assert.True(rig.Host.LogLines.Contains("TesselSdk : ShowSequence 2"));
+        Assert.True(rig.Host.LogLines.Contains(TestMediator.NetworkOf(2)));
         Assert.Equal("10", rig.PageShown());
     }
 
@@ -79,6 +82,6 @@ public class RaceEndTests
         Finish(rig);
         rig.Host.RunFor(2.1f);
         Assert.Equal("6", rig.PageShown());
-        Assert.False(rig.Host.LogLines.Contains("ShowSequence"));
+        Assert.Null(TesselSdk.Instance);
     }
 }

@@ -85,9 +85,15 @@ public class RaceStartTests
         host.Frame();
         Assert.True(Rect(world, "Player1Position").XMax < 640f && Rect(world, "Player1LapCounter").XMax < 640f, "player 1's displays leave the left half");
         Assert.True(Rect(world, "Player2Position").X > 640f && Rect(world, "Player2LapCounter").X > 640f, "player 2's displays leave the right half");
-        // The timer sits between the two players' displays, clear of both.
-        UiRect timer = Rect(world, "Txt_Timer");
-        Assert.True(Rect(world, "Player1LapCounter").XMax < timer.X && timer.XMax < Rect(world, "Player2Position").X);
+        // Each half has its own timer and countdown, clear of the divider and of that player's other displays.
+        foreach (var (timer, countdown, half) in new[] { ("Txt_Timer", "txt_Countdown", 0), ("Txt_Timer_P2", "txt_Countdown_P2", 1) })
+        {
+            UiRect t = Rect(world, timer), c = Rect(world, countdown);
+            Assert.True(t.X > half * 640f + 20f && t.XMax < half * 640f + 620f, $"{timer} at {t.X}..{t.XMax} leaves its half");
+            Assert.True(MathF.Abs((c.X + c.XMax) / 2f - (half * 640f + 320f)) < 2f, $"{countdown} is not centred in its half");
+        }
+        Assert.True(Rect(world, "Player1Position").XMax < Rect(world, "Txt_Timer").X, "player 1's position plate overlaps the timer");
+        Assert.True(Rect(world, "Player1LapCounter").Y > Rect(world, "Txt_Timer").YMax, "player 1's lap display overlaps the timer");
         var p2 = world.Find("Player2Position")!.GetComponent<HudLabel>()!;
         Assert.Equal(p2.label!.text, p2.shadow!.text);
         Assert.Equal(p2.label.text, p2.stroke!.text);

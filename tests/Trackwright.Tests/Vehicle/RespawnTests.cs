@@ -25,12 +25,21 @@ public class RespawnTests
         return (rig, car);
     }
 
+    /// <summary>Whether anything of the car is drawn: body, cabin, shadow or any of its four wheels.</summary>
+    static bool Drawn(CarController car)
+    {
+        var renderers = new List<MeshRenderer>();
+        car.SceneObject.GetComponentsInChildren(renderers, includeInactive: true);
+        Assert.True(renderers.Count >= 5, "the car should draw a body and four wheels");
+        return renderers.Any(r => r.SceneObject.ActiveInHierarchy);
+    }
+
     static bool Hidden(CarController car) =>
-        !car.Grp_BodyPlusBlobShadow!.ActiveSelf && !car.BodyCollider!.ActiveSelf && !car.Capsule_Front!.ActiveSelf
+        !Drawn(car) && !car.Grp_BodyPlusBlobShadow!.ActiveSelf && !car.BodyCollider!.ActiveSelf && !car.Capsule_Front!.ActiveSelf
         && !car.RayCastWheels[0].ActiveSelf && !car.ColliderCarOnBack!.enabled && car.rb!.isKinematic;
 
     static bool Shown(CarController car) =>
-        car.Grp_BodyPlusBlobShadow!.ActiveSelf && car.BodyCollider!.ActiveSelf && car.Capsule_Rear!.ActiveSelf
+        car.Wheel_X_Rotate.All(w => w!.ActiveInHierarchy) && car.Grp_BodyPlusBlobShadow!.ActiveSelf && car.BodyCollider!.ActiveSelf && car.Capsule_Rear!.ActiveSelf
         && car.RayCastWheels[3].ActiveSelf && car.ColliderCarOnBack!.enabled && !car.rb!.isKinematic;
 
     [Theory]

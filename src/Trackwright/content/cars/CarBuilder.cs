@@ -68,7 +68,8 @@ public static class CarBuilder
     /// <summary>A one-off white puff marking where a car vanished.</summary>
     public static readonly Template RespawnCloud = new("RespawnCloud", world =>
     {
-        var cloud = new SceneObject(world, "RespawnCloud");
+        // Tagged so a pause freezes the puff along with the race.
+        var cloud = new SceneObject(world, "RespawnCloud") { Tag = RaceTags.ParticleSystem };
         var particles = cloud.AddComponent<ParticleSystem>();
         particles.UseCloudPuff();
         particles.StartSize = 0.08f;

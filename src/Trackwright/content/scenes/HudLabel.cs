@@ -16,12 +16,16 @@ public sealed class HudLabel : Component
     /// <summary>A copy in the label's own colour, a hair to one side: the system font has no bold face, this thickens it.</summary>
     public Text? stroke;
 
+    /// <summary>A label this one repeats (player 2's half of a shared display); its text is copied over each frame.</summary>
+    public Text? source;
+
     /// <summary>Drawn before the label (plates); shown exactly while the label is.</summary>
     public List<SceneObject> followers = new();
 
     public void Sync()
     {
         if (label is null) return;
+        if (source is not null && !ReferenceEquals(label.text, source.text)) label.text = source.text;
         bool visible = label.SceneObject.ActiveSelf;
         Mirror(shadow, visible);
         Mirror(stroke, visible);

@@ -84,7 +84,8 @@ public static class RaceScene
         new SceneObject(world, "DeveloperOverlay").AddComponent<DeveloperOverlay>();
         yield return Progress();
 
-        RaceFlow(world, geometry, lapCounter, fogEnd);
+        RaceFlow(world, geometry, lapCounter, fogEnd, definition.DisplayName);
+        AdObjects.Gameplay(world);
         yield return Progress();
     }
 
@@ -109,12 +110,12 @@ public static class RaceScene
         return MathF.Max(max.X - min.X, max.Z - min.Z) * 0.5f;
     }
 
-    static void RaceFlow(World world, TrackGeometry geometry, LapCounter lapCounter, float fogEnd)
+    static void RaceFlow(World world, TrackGeometry geometry, LapCounter lapCounter, float fogEnd, string trackName)
     {
         InventoryCar inventory = CarCatalog.Inventory();
         lapCounter.inventoryItemCar = inventory;
 
-        var hud = RaceHud.Build(world, lapCounter.lapNumber);
+        var hud = RaceHud.Build(world, lapCounter, trackName);
         lapCounter.Txt_P1 = hud.TxtP1;
         lapCounter.Txt_P2 = hud.TxtP2;
         lapCounter.Txt_Timer = hud.TxtTimer;
@@ -153,8 +154,10 @@ public static class RaceScene
         gm.Player1LapCounter = hud.Player1LapCounter;
         gm.Player2LapCounter = hud.Player2LapCounter;
         gm.canvasMobileInputs = mobile;
+        gm.buttonRestartGame_FirstSelected = hud.RestartFirstSelected.SceneObject;
+        gm.buttonValidateLetter_FirstSelected = hud.LetterWheel.SceneObject;
 
-        _ = new SceneObject(world, "PauseManager");
+        new SceneObject(world, "PauseManager").AddComponent<PauseManager>();
     }
 
     /// <summary>Player 1's camera (with the listener) and player 2's, which waits inactive on the right half.</summary>

@@ -16,7 +16,7 @@ public static class BootScene
 
     public static void Build(World world)
     {
-        new SceneObject(world, "TesselSdk").AddComponent<TesselSdk>();
+        AdObjects.Mediator(world);
         MenuLook.Backdrop(world);
         var canvas = UIFactory.CreateCanvas(world, "Canvas_Boot");
         var page = canvas.SceneObject;

@@ -36,7 +36,8 @@ public static class ControlsPage
         // The frame's hint line turns into the listening row's instructions.
         look.Help = obj.Transform.Find("Txt_Hint")!.SceneObject.GetComponent<Text>();
 
-        MenuPages.BackButton(ctx, page, () =>
+        look.Reset = reset;
+        look.Back = MenuPages.BackButton(ctx, page, () =>
         {
             setup.StopAllSequences();
             cars.updateAllCarInputsWhenExitInputMenu();
@@ -59,6 +60,7 @@ public static class ControlsPage
         var type = UIFactory.CreateButton(block, player == 1 ? SetupInputs.ControllerButtonJ1 : SetupInputs.ControllerButtonJ2, SetupInputs.Keyboard,
             UIFactory.TopRight, new Vector2(-16f, 10f), new Vector2(200f, 44f), null, 22);
         type.onClick.Add(() => setup.PressNavigationButton(type.SceneObject.Name));
+        look.Controllers[k] = type;
         Tag(type, SetupInputs.NavigationTag);
         var status = UIFactory.CreateText(block, "Txt_PadStatus_J" + player, "", UIFactory.TopRight, new Vector2(-16f, 58f), new Vector2(560f, 26f), 17, TextAnchor.MiddleRight);
         status.color = MenuLook.Dim;

@@ -6,7 +6,8 @@ namespace Trackwright;
 /// <summary>
 /// The controls page as the player sees it: the row that waits for a key glows and blinks, every binding has a
 /// readable caption beside it, the message line sits right under the visible rows, each player's block says
-/// which gamepad it would use, and the page's hint line says what to press while a row listens.
+/// which gamepad it would use, the page's hint line says what to press while a row listens, and the focus
+/// moves between the rows of both blocks as a grid.
 /// </summary>
 public sealed class ControlsPageLook : Component
 {
@@ -25,6 +26,14 @@ public sealed class ControlsPageLook : Component
     public readonly RectTransform?[] Panels = new RectTransform?[2];
     public readonly Text?[] PadStatus = new Text?[2];
     public Text? Help;
+
+    // The focus walks the page as a grid: down each block's column, across to the same row of the other block,
+    // and from the last shown row to Back (player 1) or Reset (player 2). Rows come and go with the view.
+    public readonly Selectable?[] Controllers = new Selectable?[2];
+    public Selectable? Back, Reset;
+    readonly Selectable?[,] _column = new Selectable?[2, BindingKeys.ActionCount + 1];
+    readonly int[,] _slot = new int[2, BindingKeys.ActionCount + 1]; // -1 the controller button, else the action
+    readonly int[] _columnLength = new int[2];
 
     // A caption is worked out again only when its row's label changes.
     readonly string?[,] _captionFrom = new string?[2, BindingKeys.ActionCount];
@@ -54,6 +63,7 @@ public sealed class ControlsPageLook : Component
             if (block.Info?.GetComponent<RectTransform>() is { } info) info.anchoredPosition = new Vector2(info.anchoredPosition.X, under + 2f);
             if (Panels[k] is { } panel) panel.sizeDelta = new Vector2(panel.sizeDelta.X, under + 40f);
         }
+        LinkNavigation();
         var names = World.Input.GetJoystickNames();
         if (!ReferenceEquals(_namesSeen, names))
         {
@@ -89,6 +99,53 @@ public sealed class ControlsPageLook : Component
         string caption = BindingCaption.For(shown);
         readable.text = caption;
         readable.color = caption is BindingCaption.NotBound or BindingCaption.Unknown ? UnboundColor : CaptionColor;
+    }
+
+    void LinkNavigation()
+    {
+        for (int k = 0; k < 2; k++)
+        {
+            int n = 0;
+            if (Controllers[k] is { } controller && controller.IsInteractable()) (_column[k, n], _slot[k, n++]) = (controller, -1);
+            if (k < setup!.ListOfVisualizationObjects.Count)
+            {
+                var rows = setup.ListOfVisualizationObjects[k].Buttons;
+                for (int r = 0; r < rows.Count && r < BindingKeys.ActionCount; r++)
+                    if (rows[r] is { ActiveSelf: true } row && row.GetComponent<Selectable>() is { } button) (_column[k, n], _slot[k, n++]) = (button, r);
+            }
+            _columnLength[k] = n;
+        }
+        for (int k = 0; k < 2; k++)
+        {
+            var bottom = k == 0 ? Back : Reset;
+            for (int i = 0; i < _columnLength[k]; i++)
+            {
+                var s = _column[k, i]!;
+                s.navigation = NavigationMode.Explicit;
+                s.selectOnUp = i > 0 ? _column[k, i - 1] : null;
+                s.selectOnDown = i + 1 < _columnLength[k] ? _column[k, i + 1] : bottom;
+                var across = Across(1 - k, _slot[k, i]);
+                s.selectOnLeft = k == 1 ? across : null;
+                s.selectOnRight = k == 0 ? across : null;
+            }
+            if (bottom is null) continue;
+            bottom.navigation = NavigationMode.Explicit;
+            bottom.selectOnUp = _columnLength[k] > 0 ? _column[k, _columnLength[k] - 1] : null;
+            bottom.selectOnLeft = k == 1 ? Back : null;
+            bottom.selectOnRight = k == 0 ? Reset : null;
+        }
+    }
+
+    // The same action in the other block, or the nearest one above it there (the controller button first).
+    Selectable? Across(int other, int slot)
+    {
+        Selectable? best = null;
+        for (int j = 0; j < _columnLength[other]; j++)
+        {
+            if (_slot[other, j] > slot && best is not null) break;
+            best = _column[other, j];
+        }
+        return best;
     }
 
     string PadText(int k, IReadOnlyList<string> names)

@@ -26,6 +26,7 @@ public static class SettingsPage
         var first = Controls(ctx.World, page.SceneObject);
         MenuPages.BackButton(ctx, page);
         page.SceneObject.AddComponent<PageFirstSelected>().first = first;
+        MenuAds.SettingsButton(ctx, page);
         return page;
     }
 
@@ -81,9 +82,8 @@ public static class SettingsPage
         Display(world, p);
 
         UIFactory.CreateButton(parent, RateUsName, "Rate us", UIFactory.BottomRight, new Vector2(-260f, -36f), new Vector2(200f, 62f), audio.rateusFunction);
-        // The mediator's more-fun link comes with the monetisation work; until then the press is only logged.
         UIFactory.CreateButton(parent, MoreFunName, "More fun", UIFactory.BottomRight, new Vector2(-40f, -36f), new Vector2(200f, 62f), () =>
-            world.Log.Write("TesselSdk : MoreFun"));
+            TesselSdk.Instance?.MoreFun());
         return slider;
     }
 

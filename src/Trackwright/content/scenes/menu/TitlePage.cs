@@ -39,6 +39,7 @@ public static class TitlePage
         var typing = p.AddComponent(new AutoType { letterPause = 0.025f });
         p.AddComponent(new PageShownHook { onShown = () => typing.typeText(hint, MenuPages.DefaultHint) });
         p.AddComponent<PageFirstSelected>().first = play;
+        MenuAds.Title(ctx, page);
         return page;
     }
 }

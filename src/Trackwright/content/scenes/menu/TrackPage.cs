@@ -118,6 +118,7 @@ public static class TrackPage
             bool trial = mode == "TimeTrial";
             board.panel.SetActive(trial);
             board.shadow.SetActive(trial);
+            if (trial) buttons?.UIButtonUpdateLeaderboardSystem();
             difficulty.SceneObject.SetActive(!trial);
             difficultyCaption.SceneObject.SetActive(!trial);
         }
@@ -177,6 +178,7 @@ public static class TrackPage
         shadow.raycastTarget = false;
         var panel = MenuLook.PanelAt(page, "Panel_Leaderboard", UIFactory.BottomCenter, new Vector2(0f, -24f), new Vector2(440f, 150f));
         MenuLook.Label(panel.SceneObject, "Txt_LeaderboardTitle", "BEST TIMES", UIFactory.TopCenter, new Vector2(0f, 10f), new Vector2(400f, 32f), 24, MenuLook.Gold);
+        TrackLeaderboard.Build(panel.SceneObject);
         return (panel.SceneObject, shadow.SceneObject);
     }
 }

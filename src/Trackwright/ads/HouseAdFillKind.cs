@@ -1,0 +1,8 @@
+namespace Trackwright;
+
+public enum HouseAdFillKind
+{
+    Ready,
+    NotReady,
+    FailsToLoad,
+}

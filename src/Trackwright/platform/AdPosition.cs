@@ -1,0 +1,7 @@
+namespace Trackwright;
+
+public enum AdPosition
+{
+    Top,
+    Bottom,
+}

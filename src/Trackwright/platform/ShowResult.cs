@@ -1,0 +1,9 @@
+namespace Trackwright;
+
+/// <summary>How a Vexa Ads placement ended.</summary>
+public enum ShowResult
+{
+    Failed,
+    Skipped,
+    Finished,
+}
