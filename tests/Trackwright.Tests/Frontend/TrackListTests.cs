@@ -223,19 +223,19 @@ public class TrackListTests
     }
 
     [Fact]
-    public void The_leaderboard_refresh_calls_the_display_on_LeaderboardSystem_when_there_is_one()
+    public void Stepping_in_time_trial_refreshes_the_leaderboard_to_the_shown_track()
     {
-        using var menu = new MenuRig();
-        menu.Buttons.UIButtonUpdateLeaderboardSystem(); // none in the scene: nothing happens
-        var probe = new SceneObject(menu.World, "LeaderboardSystem").AddComponent<LeaderboardProbe>();
+        using var menu = new MenuRig(store =>
+        {
+            store.SetInt("WeAreOnTrack", 1);
+            store.SetString("Which_GameMode", "TimeTrial");
+        });
+        var lead = menu.World.Find("LeaderboardSystem")!.GetComponent<LeaderboardSystem>()!;
         menu.Host.Frame();
-        menu.Buttons.UIButtonUpdateLeaderboardSystem();
-        Assert.Equal(1, probe.Updates);
-    }
-
-    sealed class LeaderboardProbe : Component
-    {
-        public int Updates;
-        public void UpdateLeaderboard() => Updates++;
+        var tracks = TrackwrightGame.Tracks;
+        Assert.Contains(tracks[0].Leaderboard.MinBy(r => r.Score)!.Name, lead.txt_OnLeaderboard_Name!.text);
+        menu.Key(KeyCode.RightArrow);
+        Assert.Contains(tracks[1].Leaderboard.MinBy(r => r.Score)!.Name, lead.txt_OnLeaderboard_Name.text);
+        Assert.DoesNotContain(tracks[0].Leaderboard.MinBy(r => r.Score)!.Name, lead.txt_OnLeaderboard_Name.text);
     }
 }
