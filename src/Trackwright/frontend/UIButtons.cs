@@ -105,21 +105,9 @@ public sealed class UIButtons : Component
         else World.Log.Write("Trackwright : quit asked for, but this host cannot quit");
     }
 
-    /// <summary>Refreshes the leaderboard display on "LeaderboardSystem", when the page carries one.</summary>
-    public void UIButtonUpdateLeaderboardSystem()
-    {
-        if (World.Find("LeaderboardSystem") is not { } obj) return;
-        // Found by its operation's name, so the track list does not depend on how the leaderboard is built.
-        var components = new List<Component>();
-        obj.GetComponents(components);
-        foreach (var c in components)
-        {
-            var update = c.GetType().GetMethod("UpdateLeaderboard", Type.EmptyTypes);
-            if (update is null) continue;
-            update.Invoke(c, null);
-            return;
-        }
-    }
+    /// <summary>Refreshes the leaderboard display on "LeaderboardSystem", when the page shows one.</summary>
+    public void UIButtonUpdateLeaderboardSystem() =>
+        World.Find("LeaderboardSystem")?.GetComponent<LeaderboardSystem>()?.UpdateLeaderboard();
 
     /// <summary>The loading text of a progress from 0 to 1: "Loading 45%".</summary>
     public static string LoadingLabel(float progress) =>

@@ -228,4 +228,38 @@ public class CarSelectionTests
         menu.World.FindComponent<TrackSelection>()!.BackFromTrackSelection();
         Assert.Equal(0, Shown(menu)[0]);
     }
+
+    [Theory]
+    [InlineData("Arcade", 4)]
+    [InlineData("TimeTrial", 1)]
+    public void Each_shown_card_s_camera_films_its_own_car_inside_the_card_and_only_while_the_page_shows(string mode, int cards)
+    {
+        using var menu = OnCarPage(1, store => store.SetString("Which_GameMode", mode));
+        menu.World.FindComponent<TrackSelection>()!.BackFromTrackSelection();
+        menu.Host.Frames(2);
+        var slots = menu.World.FindComponents<CarPreviewSlot>(includeInactive: true).OrderBy(s => s.SceneObject.Name).ToList();
+        Assert.Equal(4, slots.Count);
+        var screen = UISystem.Of(menu.World).ScreenSize;
+        for (int i = 0; i < 4; i++)
+        {
+            var slot = slots[i];
+            bool shown = i < cards;
+            Assert.Equal(shown, slot.previewCamera!.SceneObject.ActiveSelf);
+            if (!shown) continue;
+            var r = slot.view!.ScreenRect;
+            var v = slot.previewCamera.rect;
+            Assert.Equal(r.X / screen.X, v.X, 3);
+            Assert.Equal(1f - (r.Y + r.Height) / screen.Y, v.Y, 3);
+            Assert.Equal(r.Width / screen.X, v.Width, 3);
+            // The camera looks at its own slot's pivot, and no other pivot lies within its reach.
+            var cam = slot.previewCamera.Transform;
+            var pivot = slot.pivot!.Transform.Position;
+            Assert.True(Vector3.Dot(cam.Forward, Vector3.Normalize(pivot - cam.Position)) > 0.99f);
+            for (int k = 0; k < 4; k++)
+                if (k != i) Assert.True(Vector3.Distance(cam.Position, slots[k].pivot!.Transform.Position) > slot.previewCamera.FarClip);
+        }
+
+        menu.Open(MenuPages.Track);
+        Assert.All(slots, s => Assert.False(s.previewCamera!.SceneObject.ActiveSelf));
+    }
 }

@@ -11,9 +11,14 @@ sealed class MenuRig : IDisposable
     public SettingsStore Store => Host.World.Store;
     public SimulatedInputDevice Input => Host.Input;
 
-    public MenuRig(Action<SettingsStore>? before = null, bool mediator = false, int seed = 1, Action<SimulatedInputDevice>? pads = null)
+    /// <param name="tracks">Track definitions of the test's own (fresh ones have no worked-out geometry yet); the shipped ones by default.</param>
+    public MenuRig(Action<SettingsStore>? before = null, bool mediator = false, int seed = 1, Action<SimulatedInputDevice>? pads = null,
+        IReadOnlyList<Trackwright.Content.TrackDefinition>? tracks = null)
     {
-        Host = new HeadlessHost(new HeadlessOptions { FrameTime = 0.02f, Seed = seed, Install = TrackwrightGame.Install });
+        Host = new HeadlessHost(new HeadlessOptions
+        {
+            FrameTime = 0.02f, Seed = seed, Install = w => TrackwrightGame.Install(w, tracks ?? TrackwrightGame.Tracks),
+        });
         before?.Invoke(Store);
         pads?.Invoke(Host.Input);
         if (mediator) Ads.TestMediator.Add(World, new Ads.FakeProviders());

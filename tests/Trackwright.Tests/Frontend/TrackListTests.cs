@@ -109,12 +109,14 @@ public class TrackListTests
     [Fact]
     public void Play_on_a_locked_track_does_nothing_until_it_is_unlocked_then_loads_it_with_the_progress_shown()
     {
+        // Definitions read afresh: their geometry is not worked out yet, so the load takes the frames a first visit does.
         using var menu = new MenuRig(store =>
         {
             store.SetInt("WeAreOnTrack", 1);
             store.SetString("Which_GameMode", "Arcade");
             store.SetInt("HowManyPlayers", 1);
-        });
+        }, tracks: Trackwright.Content.TrackCatalog.LoadAll());
+        menu.World.FindComponent<TrackPrefetch>()!.enabled = false;
         var table = menu.Table;
         int locked = Enumerable.Range(0, table.SceneName.Count).First(i => !table.UnlockOrLock[i]);
         while (table.CurrentScene != locked) menu.Buttons.NextScene();
@@ -151,6 +153,17 @@ public class TrackListTests
     }
 
     [Fact]
+    public void The_shown_track_s_geometry_is_worked_out_while_the_player_chooses()
+    {
+        var fresh = Trackwright.Content.TrackCatalog.LoadAll();
+        using var menu = new MenuRig(store => store.SetInt("WeAreOnTrack", 1), tracks: fresh);
+        menu.Buttons.NextScene();
+        menu.Host.Frame();
+        Assert.True(SpinWait.SpinUntil(() => TrackGeometryCache.IsBuilt(fresh[1]), TimeSpan.FromSeconds(10)));
+        Assert.False(TrackGeometryCache.IsBuilt(fresh[2]));
+    }
+
+    [Fact]
     public void Without_a_lock_object_every_track_can_be_played()
     {
         using var menu = new MenuRig(store => store.SetInt("WeAreOnTrack", 1));
@@ -162,6 +175,29 @@ public class TrackListTests
         menu.Host.Frame();
         Assert.True(menu.World.IsLoadingScene);
         Assert.False(menu.Buttons.b_lock);
+    }
+
+    [Theory]
+    [InlineData("Ann,90000,,90000,Bob,83500,,83500,", 83500)]
+    [InlineData("", null)]
+    [InlineData("Ann,x,,x,Bob,83500,,83500,", 83500)]
+    [InlineData("Ann,300,", null)]
+    public void The_info_line_s_record_is_the_smallest_readable_total(string board, int? best) =>
+        Assert.Equal(best, TrackInfoLabel.BestMilliseconds(board));
+
+    [Fact]
+    public void The_info_line_shows_the_shown_track_s_laps_and_record()
+    {
+        using var menu = new MenuRig(store => store.SetInt("WeAreOnTrack", 1));
+        var info = menu.World.FindComponent<TrackInfoLabel>()!;
+        var track = TrackwrightGame.Tracks[1];
+        menu.Buttons.NextScene();
+        menu.Host.Frame();
+        int best = track.Leaderboard.Min(r => r.Score);
+        Assert.Equal(track.LapCount + " LAPS   -   RECORD " + TimeText.Leaderboard(best / 1000f), info.label!.text);
+        menu.Store.SetString(track.SceneName + "_Lead", "");
+        menu.Host.Frame();
+        Assert.Equal(track.LapCount + " LAPS", info.label.text);
     }
 
     [Theory]
@@ -189,19 +225,19 @@ public class TrackListTests
     }
 
     [Fact]
-    public void The_leaderboard_refresh_calls_the_display_on_LeaderboardSystem_when_there_is_one()
+    public void Stepping_in_time_trial_refreshes_the_leaderboard_to_the_shown_track()
     {
-        using var menu = new MenuRig();
-        menu.Buttons.UIButtonUpdateLeaderboardSystem(); // none in the scene: nothing happens
-        var probe = new SceneObject(menu.World, "LeaderboardSystem").AddComponent<LeaderboardProbe>();
+        using var menu = new MenuRig(store =>
+        {
+            store.SetInt("WeAreOnTrack", 1);
+            store.SetString("Which_GameMode", "TimeTrial");
+        });
+        var lead = menu.World.Find("LeaderboardSystem")!.GetComponent<LeaderboardSystem>()!;
         menu.Host.Frame();
-        menu.Buttons.UIButtonUpdateLeaderboardSystem();
-        Assert.Equal(1, probe.Updates);
-    }
-
-    sealed class LeaderboardProbe : Component
-    {
-        public int Updates;
-        public void UpdateLeaderboard() => Updates++;
+        var tracks = TrackwrightGame.Tracks;
+        Assert.Contains(tracks[0].Leaderboard.MinBy(r => r.Score)!.Name, lead.txt_OnLeaderboard_Name!.text);
+        menu.Key(KeyCode.RightArrow);
+        Assert.Contains(tracks[1].Leaderboard.MinBy(r => r.Score)!.Name, lead.txt_OnLeaderboard_Name.text);
+        Assert.DoesNotContain(tracks[0].Leaderboard.MinBy(r => r.Score)!.Name, lead.txt_OnLeaderboard_Name.text);
     }
 }

@@ -30,7 +30,4 @@ public sealed class MenuPageContext
     public event Action<string>? ModeChanged;
 
     public void RaiseModeChanged() => ModeChanged?.Invoke(World.Store.GetString("Which_GameMode", ""));
-
-    /// <summary>Goes back to the title page through the page manager, as a page's Back control does.</summary>
-    public void BackToTitle() => Pages.GoToOtherPageWithHisNumber(MenuPages.Title);
 }

@@ -59,7 +59,11 @@ public static class TrackPage
         MenuLook.Label(lockObj, "Txt_Locked", "LOCKED", UIFactory.Center, new Vector2(0f, 22f), new Vector2(400f, 44f), 34, MenuLook.Soft);
         var unlock = MenuLook.Primary(lockObj, "Btn_Unlock", "Unlock track", UIFactory.Center, new Vector2(0f, 86f), new Vector2(260f, 56f), () => buttons?.F_Reward(), 24);
 
-        var name = MenuLook.Label(p, "TextTableName", "", UIFactory.Center, new Vector2(0f, CarouselY + MainThumb.Y * 0.5f + 38f), new Vector2(900f, 56f), 44, Vector4.One);
+        var name = MenuLook.Label(p, "TextTableName", "", UIFactory.Center, new Vector2(0f, CarouselY + MainThumb.Y * 0.5f + 34f), new Vector2(900f, 52f), 42, Vector4.One);
+        var info = p.AddComponent<TrackInfoLabel>();
+        info.table = table;
+        info.tracks = ctx.Tracks;
+        info.label = MenuLook.Label(p, "Txt_TrackInfo", "", UIFactory.Center, new Vector2(0f, CarouselY + MainThumb.Y * 0.5f + 70f), new Vector2(900f, 28f), 21, MenuLook.Soft);
 
         // Arcade: the CPU level. Time Trial: the track's best times.
         var difficultyCaption = MenuLook.Label(p, "Txt_DifficultyCaption", "CPU LEVEL", UIFactory.BottomCenter, new Vector2(0f, -104f), new Vector2(300f, 30f), 22, MenuLook.Gold);
