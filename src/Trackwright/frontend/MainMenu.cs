@@ -35,8 +35,10 @@ public sealed class MainMenu : Component
             // One group: a first start cut short leaves either every default or none, and seeds again next time.
             World.Log.Write("Start for the first Time");
             var firstRun = new List<SettingEntry>();
+            // A track that already holds records (a race run before the menu ever opened) keeps them.
             for (int t = 0; t < LeadName.Count && t < SceneName.Count; t++)
-                firstRun.Add(SettingEntry.String(SceneName[t] + "_Lead", DefaultLeaderboard(LeadName[t])));
+                if (store.GetString(SceneName[t] + "_Lead", "").Length == 0)
+                    firstRun.Add(SettingEntry.String(SceneName[t] + "_Lead", DefaultLeaderboard(LeadName[t])));
             AddUnlocks(firstRun);
             firstRun.Add(SettingEntry.Int("LastTableLoaded", 0));
             store.SetGroup(firstRun);

@@ -48,6 +48,17 @@ public class TrackListTests
     }
 
     [Fact]
+    public void A_record_set_before_the_menu_first_opened_survives_the_first_run_seeding()
+    {
+        var tracks = TrackwrightGame.Tracks;
+        string key = tracks[1].SceneName + "_Lead";
+        using var menu = new MenuRig(store => store.SetString(key, "EARLY,31000,,31000,"));
+        Assert.True(menu.Logged("Start for the first Time"));
+        Assert.Equal("EARLY,31000,,31000,", menu.Store.GetString(key));
+        Assert.NotEqual("", menu.Store.GetString(tracks[0].SceneName + "_Lead"));
+    }
+
+    [Fact]
     public void A_stored_track_index_outside_the_list_falls_back_to_the_first_track()
     {
         using var menu = new MenuRig(store => store.SetInt("LastTableLoaded", 42));
