@@ -175,6 +175,7 @@ public sealed class DesktopHost : IDisposable
         if (_msaa) flags |= ConfigFlags.Msaa4xHint;
         if (_options.Resizable) flags |= ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(flags);
+        using (DesktopHostDisplay.HoldServer())
         lock (DesktopHostDisplay.Gate)
             Raylib.InitWindow(Math.Max(64, _options.Width), Math.Max(64, _options.Height), _options.Title);
         if (!Raylib.IsWindowReady())
