@@ -40,6 +40,11 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
     int[] _opaque = new int[256];
     long[] _opaqueKeys = new long[256];
     Matrix4x4[] _instanceTransforms = new Matrix4x4[64];
+    int[] _groupStart = new int[256];
+    int[] _groupEnd = new int[256];
+    float[] _groupKeys = new float[256];
+    int[] _groupOrder = new int[256];
+    bool[] _groupInstanced = new bool[256];
     Vector3 _fog;
 
     public RenderSystem(World world)
@@ -301,7 +306,6 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
         Rlgl.LoadIdentity();
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
 
-        if (cam.ClearMode == CameraClearMode.Sky) DrawSky(ci.Position, cam, light);
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -333,7 +337,8 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
             _opaqueKeys[opaque] = ((long)item.Mesh.RenderId << 32) | (uint)item.Material.RenderId;
             _opaque[opaque++] = i;
         }
-        DrawOpaque(opaque);
+        DrawOpaque(opaque, ci.Position);
+        if (cam.ClearMode == CameraClearMode.Sky) DrawSky(ci.Position, cam, light);
 
         if (ShadowsEnabled && MaxShadows > 0 && _shadowCount > 0) DrawShadows(ci.Position);
 
@@ -358,21 +363,53 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
     }
 
     // Sorted by mesh and material, copies of one mesh sit side by side: long runs go out as one instanced draw.
-    void DrawOpaque(int count)
+    // Then near and small goes first, so the depth test spares the shading of the ground and backdrop it hides.
+    void DrawOpaque(int count, Vector3 eye)
     {
         if (count == 0) return;
         Array.Sort(_opaqueKeys, _opaque, 0, count);
         int threshold = InstancingThreshold;
         bool instancing = threshold > 0 && _gpu!.CanInstance;
+        int groups = 0;
         for (int start = 0; start < count;)
         {
             int end = start + 1;
             while (end < count && _opaqueKeys[end] == _opaqueKeys[start]) end++;
             ref DrawItem first = ref _items[_opaque[start]];
-            if (instancing && end - start >= Math.Max(2, threshold) && first.Mesh.ChunkCount == 1) DrawInstanced(start, end);
-            else for (int k = start; k < end; k++) DrawMeshItem(in _items[_opaque[k]]);
+            if (instancing && end - start >= Math.Max(2, threshold) && first.Mesh.ChunkCount == 1)
+            {
+                float nearest = float.MaxValue;
+                for (int k = start; k < end; k++) nearest = MathF.Min(nearest, FarReach(in _items[_opaque[k]], eye));
+                AddGroup(ref groups, start, end, nearest, instanced: true);
+            }
+            else for (int k = start; k < end; k++) AddGroup(ref groups, k, k + 1, FarReach(in _items[_opaque[k]], eye), instanced: false);
             start = end;
         }
+        Array.Sort(_groupKeys, _groupOrder, 0, groups);
+        for (int g = 0; g < groups; g++)
+        {
+            int i = _groupOrder[g];
+            if (_groupInstanced[i]) DrawInstanced(_groupStart[i], _groupEnd[i]);
+            else DrawMeshItem(in _items[_opaque[_groupStart[i]]]);
+        }
+    }
+
+    // How far the item reaches away from the eye: big ground pieces and the backdrop sort behind what stands on them.
+    static float FarReach(in DrawItem item, Vector3 eye) => Vector3.Distance(item.Center, eye) + item.Radius;
+
+    void AddGroup(ref int groups, int start, int end, float key, bool instanced)
+    {
+        Grow(ref _groupStart, groups + 1);
+        Grow(ref _groupEnd, groups + 1);
+        Grow(ref _groupKeys, groups + 1);
+        Grow(ref _groupOrder, groups + 1);
+        Grow(ref _groupInstanced, groups + 1);
+        _groupStart[groups] = start;
+        _groupEnd[groups] = end;
+        _groupKeys[groups] = key;
+        _groupInstanced[groups] = instanced;
+        _groupOrder[groups] = groups;
+        groups++;
     }
 
     void DrawInstanced(int start, int end)
@@ -431,10 +468,10 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
         SetVec3(gpu.Sky, gpu.SkyTop, light.SkyTop);
         SetVec3(gpu.Sky, gpu.SkyHorizon, light.SkyHorizon);
         SetVec3(gpu.Sky, gpu.SkyBottom, light.SkyBottom);
-        // Any radius between the clip planes will do; the dome is drawn without depth, behind everything.
+        // Any radius between the clip planes will do: the shader puts the dome on the far plane, so the depth
+        // test leaves it only the pixels the scene did not draw, and each of those is shaded once.
         float radius = MathF.Sqrt(MathF.Max(cam.NearClip, 1e-3f) * MathF.Max(cam.FarClip, cam.NearClip * 4));
         Matrix4x4 model = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye);
-        Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         var meshes = gpu.Meshes(_skyMesh);
@@ -443,7 +480,9 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
             Raylib.DrawMesh(meshes[i], gpu.SkyMaterial, Matrix4x4.Transpose(model));
             DrawCalls++;
         }
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
     }
 
     void SendCameraUniforms(Vector3 eye, SceneLighting light)
