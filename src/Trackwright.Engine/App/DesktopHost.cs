@@ -270,6 +270,7 @@ public sealed class DesktopHost : IDisposable
         Renderer.MaxShadows = level.BlobShadows;
         Renderer.ParticleDensity = level.ParticleDensity;
         Renderer.DrawDistance = level.DrawDistance;
+        Renderer.VertexLighting = level.VertexLighting;
     }
 
     void OnQualityChanged(QualityLevel level)

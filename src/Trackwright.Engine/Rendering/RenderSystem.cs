@@ -70,6 +70,9 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
     /// <summary>Renderers farther than this from the camera are not drawn; fog thickens to hide the edge.</summary>
     public float DrawDistance { get; set; } = 250f;
 
+    /// <summary>Sun and ambient light worked out per vertex instead of per pixel: the cheap path for software GL.</summary>
+    public bool VertexLighting { get; set; }
+
     /// <summary>At least this many visible copies of one mesh with one material are drawn in a single instanced call; 0 never instances.</summary>
     public int InstancingThreshold { get; set; } = 6;
 
@@ -125,6 +128,7 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
         if (!_attached) return;
         long start = Stopwatch.GetTimestamp();
         _gpu ??= new GpuResources(_world.Log);
+        _gpu.SetVertexLighting(VertexLighting);
         ResetStats();
 
         Gather(_world.Clock.StepBlend);
@@ -419,7 +423,7 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
         int n = end - start;
         Grow(ref _instanceTransforms, n);
         for (int k = 0; k < n; k++) _instanceTransforms[k] = Matrix4x4.Transpose(_items[_opaque[start + k]].World);
-        PrepareMaterial(gpu.Instanced, ref gpu.InstancedMaterial, first.Material);
+        PrepareMaterial(gpu.Instanced!, ref gpu.InstancedMaterial, first.Material);
         var mesh = gpu.Meshes(first.Mesh)[0];
         if (first.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
         fixed (Matrix4x4* transforms = _instanceTransforms)
@@ -494,7 +498,7 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
         float fogStart = MathF.Min(light.FogStart, fogEnd * 0.6f);
         _fog = new Vector3(fogStart, fogEnd, light.FogEnabled ? 1f : 0f);
         gpu.Lit.SendCamera(sun, light, eye, _fog);
-        if (gpu.CanInstance) gpu.Instanced.SendCamera(sun, light, eye, _fog);
+        gpu.Instanced?.SendCamera(sun, light, eye, _fog);
     }
 
     void DrawMeshItem(in DrawItem item)

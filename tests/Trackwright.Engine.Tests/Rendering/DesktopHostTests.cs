@@ -62,5 +62,6 @@ public class DesktopHostTests
         Assert.Equal(level.BlobShadows, r.MaxShadows);
         Assert.Equal(level.ParticleDensity, r.ParticleDensity);
         Assert.Equal(level.DrawDistance, r.DrawDistance);
+        Assert.Equal(level.VertexLighting, r.VertexLighting);
     }
 }
