@@ -89,6 +89,7 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
 
     internal JWorld Jitter => _jw;
     internal List<Rigidbody> Bodies => _bodies;
+    internal List<Collider> Colliders => _colliders;
     internal List<IDynamicTreeProxy> ProxyScratch => _proxies;
 
     // ---------------------------------------------------------------- layers
@@ -584,11 +585,11 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
         _rayNearTriangle = false;
         // A ray that looks only for moving bodies (the CPU drivers' look-out for cars) has a handful of shapes
         // to test; the tree would walk past every road triangle to find them.
-        if ((layerMask & StaticLayers()) == 0) return CastBodies(origin, dir, maxDistance, out hit);
-        if (Cast(origin, dir, maxDistance, out hit)) return true;
+        bool bodiesOnly = (layerMask & StaticLayers()) == 0;
+        if (Cast(bodiesOnly, origin, dir, maxDistance, out hit)) return true;
         if (!_rayNearTriangle) return false;
         // A ray exactly through an edge shared by two triangles can slip between them: try again a hair aside.
-        if (!Cast(origin + RetryOffset(dir), dir, maxDistance, out hit)) return false;
+        if (!Cast(bodiesOnly, origin + RetryOffset(dir), dir, maxDistance, out hit)) return false;
         // Report where the original ray meets the plane that was hit.
         float denom = Vector3.Dot(hit.Normal, dir);
         float distance = denom < -1e-6f ? Vector3.Dot(hit.Normal, hit.Point - origin) / denom : hit.Distance;
@@ -602,7 +603,10 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = Physics.DefaultRaycastLayers) =>
         Raycast(origin, direction, maxDistance, layerMask, out _);
 
-    bool Cast(Vector3 origin, Vector3 dir, float maxDistance, out RaycastHit hit)
+    bool Cast(bool bodiesOnly, Vector3 origin, Vector3 dir, float maxDistance, out RaycastHit hit) =>
+        bodiesOnly ? CastBodies(origin, dir, maxDistance, out hit) : CastTree(origin, dir, maxDistance, out hit);
+
+    bool CastTree(Vector3 origin, Vector3 dir, float maxDistance, out RaycastHit hit)
     {
         var tree = _jw.DynamicTree;
         IDynamicTreeProxy? proxy;
@@ -633,11 +637,14 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
             var colliders = rb.Colliders;
             for (int i = 0; i < colliders.Count; i++)
             {
-                var shapes = colliders[i].Shapes;
+                var c = colliders[i];
+                if (c.isTrigger || (_rayMask & (1 << c.Layer)) == 0) continue;
+                var shapes = c.Shapes;
                 for (int k = 0; k < shapes.Count; k++)
                 {
                     var shape = shapes[k];
-                    if (!RayPre(shape) || !shape.RayCast(o, d, out JVector normal, out float lambda) || !(lambda < best) || !(lambda > 0f)) continue;
+                    if (!_rayNearTriangle && shape is MeshTriangleShape tri) _rayNearTriangle = RayNearTriangle(tri);
+                    if (!shape.RayCast(o, d, out JVector normal, out float lambda) || !(lambda < best) || !(lambda > 0f)) continue;
                     best = lambda;
                     found = shape;
                     foundNormal = normal;
@@ -766,11 +773,14 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
 
     // Two bodies that never move never touch: left to the default filter, the road, walls and ground of a
     // track fill the pair table with thousands of static pairs that every step has to walk past.
+    // Called for every candidate pair the tree meets as the cars move, so it stays this small.
     static bool MayEverTouch(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
-        if (!JWorld.DefaultDynamicTreeFilter(a, b)) return false;
-        return a is not RigidBodyShape { RigidBody.MotionType: MotionType.Static }
-            || b is not RigidBodyShape { RigidBody.MotionType: MotionType.Static };
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        JBody? ba = sa.RigidBody, bb = sb.RigidBody;
+        // The default filter's rule: shapes of one body never pair.
+        if (ba == bb) return false;
+        return ba is null || bb is null || ba.MotionType != MotionType.Static || bb.MotionType != MotionType.Static;
     }
 
     /// <summary>Keeps triggers out of the solver and applies the layer matrix.</summary>
