@@ -35,6 +35,7 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
     TextureData? _softDot;
     TextureData? _shadowDot;
     Scene? _sweptScene;
+    Scene? _uploadedScene;
     bool _attached;
 
     int[] _opaque = new int[256];
@@ -129,6 +130,7 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
         long start = Stopwatch.GetTimestamp();
         _gpu ??= new GpuResources(_world.Log);
         _gpu.SetVertexLighting(VertexLighting);
+        if (_world.ActiveScene != _uploadedScene) UploadScene();
         ResetStats();
 
         Gather(_world.Clock.StepBlend);
@@ -629,6 +631,21 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
         var asSystem = _world.GetSystem<ICanvasRenderer>();
         if (asSystem is not null && !_canvasRenderers.Contains(asSystem)) asSystem.DrawCanvases(sw, sh);
         Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>
+    /// After a scene change: uploads every mesh and texture the scene holds, so nothing comes into view later
+    /// with an upload (a hitch, and garbage) in the middle of a race.
+    /// </summary>
+    void UploadScene()
+    {
+        _uploadedScene = _world.ActiveScene;
+        var gpu = _gpu!;
+        foreach (var r in _world.FindComponents<MeshRenderer>(includeInactive: true))
+        {
+            if (r.Mesh is { VertexCount: > 0 } mesh) gpu.Meshes(mesh);
+            if (r.Material?.Texture is { } texture) gpu.TextureId(texture);
+        }
     }
 
     /// <summary>After a scene change: frees GPU copies of meshes and textures that nothing in the world uses now.</summary>
