@@ -123,12 +123,17 @@ public sealed class DesktopHost : IDisposable
 
     int RunLoop(float seconds, string? screenshotPath)
     {
+        long windowStart = Stopwatch.GetTimestamp();
         int opened = OpenWindow();
         if (opened != ExitOk) return opened;
+        double windowMs = Stopwatch.GetElapsedTime(windowStart).TotalMilliseconds;
         int result = ExitOk;
         try
         {
+            long sceneStart = Stopwatch.GetTimestamp();
             if (_options.FirstScene is { } first) World.OpenSceneNow(first);
+            double sceneMs = Stopwatch.GetElapsedTime(sceneStart).TotalMilliseconds;
+            bool firstFrame = true;
             float end = World.Clock.SinceStart + seconds - 1e-5f;
             bool done = false;
             while (!done)
@@ -152,6 +157,11 @@ public sealed class DesktopHost : IDisposable
                 }
                 Raylib.EndDrawing();
                 Record(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, worldMs);
+                if (firstFrame)
+                {
+                    firstFrame = false;
+                    LogStartUp(windowMs, sceneMs, Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
+                }
             }
         }
         finally
@@ -212,6 +222,15 @@ public sealed class DesktopHost : IDisposable
         if (Raylib.IsWindowReady()) return true;
         Tell("Trackwright : the window could not be opened: no OpenGL 3.3 context could be had on this display");
         return false;
+    }
+
+    // For slow-start reports: where the time from launch to the first picture went.
+    void LogStartUp(double windowMs, double sceneMs, double frameMs)
+    {
+        double sinceLaunch = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        double before = Math.Max(0, sinceLaunch - windowMs - sceneMs - frameMs);
+        _fileLog?.Write(FormattableString.Invariant(
+            $"Trackwright : first frame {sinceLaunch:F0} ms after launch (runtime and game set-up {before:F0} ms, window {windowMs:F0} ms, first scene {sceneMs:F0} ms, first frame {frameMs:F0} ms)"));
     }
 
     void PickFirstQuality()
