@@ -312,7 +312,6 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
         Rlgl.LoadIdentity();
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
 
-
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         // The mirrored view turns every triangle's screen winding round: cull what raylib calls front faces.
