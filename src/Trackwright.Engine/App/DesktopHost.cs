@@ -175,9 +175,16 @@ public sealed class DesktopHost : IDisposable
         if (_msaa) flags |= ConfigFlags.Msaa4xHint;
         if (_options.Resizable) flags |= ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(flags);
-        using (DesktopHostDisplay.HoldServer())
-        lock (DesktopHostDisplay.Gate)
-            Raylib.InitWindow(Math.Max(64, _options.Width), Math.Max(64, _options.Height), _options.Title);
+        using (var server = DesktopHostDisplay.HoldServer(out string? gone))
+        {
+            if (server is null)
+            {
+                Tell("Trackwright : " + gone);
+                return ExitNoDisplay;
+            }
+            lock (DesktopHostDisplay.Gate)
+                Raylib.InitWindow(Math.Max(64, _options.Width), Math.Max(64, _options.Height), _options.Title);
+        }
         if (!Raylib.IsWindowReady())
         {
             Tell("Trackwright : the window could not be opened: no OpenGL 3.3 context could be had on this display");
