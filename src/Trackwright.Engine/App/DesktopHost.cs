@@ -184,7 +184,7 @@ public sealed class DesktopHost : IDisposable
         // and reopen only if the level picked wants it.
         bool firstStart = _services is not null && QualityStartup.Stored(World.Store, _services.QualityLevels.Count) is null;
         _msaa = _options.Msaa && !firstStart && (_services?.Quality.AntiAliasing ?? true);
-        if (!InitWindow(_msaa)) return ExitWindowFailed;
+        if (InitWindow(_msaa) is var opened and not ExitOk) return opened;
         if (firstStart)
         {
             PickFirstQuality();
@@ -192,7 +192,7 @@ public sealed class DesktopHost : IDisposable
             {
                 Raylib.CloseWindow();
                 _msaa = true;
-                if (!InitWindow(_msaa)) return ExitWindowFailed;
+                if (InitWindow(_msaa) is var reopened and not ExitOk) return reopened;
             }
         }
         _windowOpen = true;
@@ -210,19 +210,27 @@ public sealed class DesktopHost : IDisposable
         return ExitOk;
     }
 
-    bool InitWindow(bool msaa)
+    /// <summary>Opens the window; <see cref="ExitOk"/>, or the exit code and its line when it cannot be had.</summary>
+    int InitWindow(bool msaa)
     {
         ConfigFlags flags = 0;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
         if (_options.Resizable) flags |= ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(flags);
-        using (DesktopHostDisplay.HoldServer())
-        lock (DesktopHostDisplay.Gate)
-            Raylib.InitWindow(Math.Max(64, _options.Width), Math.Max(64, _options.Height), _options.Title);
-        if (Raylib.IsWindowReady()) return true;
+        using (var server = DesktopHostDisplay.HoldServer(out string? gone))
+        {
+            if (server is null)
+            {
+                Tell("Trackwright : " + gone);
+                return ExitNoDisplay;
+            }
+            lock (DesktopHostDisplay.Gate)
+                Raylib.InitWindow(Math.Max(64, _options.Width), Math.Max(64, _options.Height), _options.Title);
+        }
+        if (Raylib.IsWindowReady()) return ExitOk;
         Tell("Trackwright : the window could not be opened: no OpenGL 3.3 context could be had on this display");
-        return false;
+        return ExitWindowFailed;
     }
 
     // For slow-start reports: where the time from launch to the first picture went.

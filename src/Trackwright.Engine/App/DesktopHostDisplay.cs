@@ -50,13 +50,19 @@ internal static unsafe class DesktopHostDisplay
     /// <summary>
     /// Keeps a connection of ours to the display open until disposed, so the X server cannot reset between the
     /// check's connection closing and raylib's own connecting: GLFW gives up on a dropped connection at once and
-    /// raylib carries on into a crash. Does nothing where there is no X display to hold.
+    /// raylib carries on into a crash. Does nothing where there is no X display to hold; null, with the reason,
+    /// when the display has gone away since the check.
     /// </summary>
-    public static IDisposable HoldServer()
+    public static IDisposable? HoldServer(out string? problem)
     {
+        problem = null;
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(display) || !LoadXlib()) return new HeldConnection(IntPtr.Zero);
-        lock (Gate) return new HeldConnection(Connect(display));
+        IntPtr connection;
+        lock (Gate) connection = Connect(display);
+        if (connection != IntPtr.Zero) return new HeldConnection(connection);
+        problem = FindProblem(Environment.GetEnvironmentVariable, _ => Answer.Unreachable);
+        return null;
     }
 
     sealed class HeldConnection(IntPtr connection) : IDisposable
