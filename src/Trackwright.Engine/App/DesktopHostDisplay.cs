@@ -43,7 +43,6 @@ internal static unsafe class DesktopHostDisplay
     // a reset on a busy machine; a display that is really gone costs the player that much once, at start-up.
     static readonly int[] s_reconnectDelaysMs = [10, 20, 40, 80, 160, 320];
 
-    static bool s_threadsInitialised;
     static IntPtr s_lib;
     static IntPtr s_open, s_close, s_query;
 
@@ -91,11 +90,7 @@ internal static unsafe class DesktopHostDisplay
                 return false;
             // Xlib is only safe across threads when XInitThreads is the first Xlib call of the process, and
             // this check can come before the window's own start-up (tests open windows beside other work).
-            if (!s_threadsInitialised && NativeLibrary.TryGetExport(lib, "XInitThreads", out IntPtr init))
-            {
-                ((delegate* unmanaged<int>)init)();
-                s_threadsInitialised = true;
-            }
+            if (NativeLibrary.TryGetExport(lib, "XInitThreads", out IntPtr init)) ((delegate* unmanaged<int>)init)();
             s_lib = lib;
             return true;
         }
