@@ -145,4 +145,24 @@ public class RaceStartTests
         Assert.Equal(timer.text, link.shadow!.text);
         Assert.Equal(timer.text, link.stroke!.text);
     }
+
+    [Theory]
+    [InlineData(1, true, false)]
+    [InlineData(2, true, true)]
+    public void A_gold_arrow_bobs_over_each_human_grid_slot_through_the_countdown_and_goes_at_the_start(int players, bool p1, bool p2)
+    {
+        using var rig = new RaceFlowRig(players: players);
+        rig.Host.RunFor(1f);
+        var arrow1 = rig.World.Find("GridMarker_P1");
+        var arrow2 = rig.World.Find("GridMarker_P2");
+        Assert.Equal((p1, p2), (arrow1 is not null, arrow2 is not null));
+        float y = arrow1!.Transform.Position.Y;
+        rig.Host.RunFor(0.5f);
+        Assert.NotEqual(y, arrow1.Transform.Position.Y);
+
+        rig.RunUntilStarted();
+        rig.Host.Frame();
+        Assert.Null(rig.World.Find("GridMarker_P1"));
+        Assert.Null(rig.World.Find("GridMarker_P2"));
+    }
 }

@@ -77,6 +77,7 @@ public static class RaceScene
         RaceMarkers.TrackPath(world, geometry);
         var lapCounter = RaceMarkers.StartLine(world, geometry.StartLine, definition.LapCount);
         RaceMarkers.Grid(world, geometry.GridSlots);
+        GridMarker.Build(world, geometry.GridSlots, lapCounter);
         RaceMarkers.Checkpoints(world, geometry.Checkpoints);
         RaceMarkers.RespawnZones(world, geometry.RespawnZones);
         RaceMarkers.AiZones(world, geometry.AiZones);
