@@ -67,6 +67,25 @@ public class MenuPagesTests
     }
 
     [Theory]
+    [InlineData(null, null, "Btn_Solo", "Btn_Arcade")]
+    [InlineData(2, "Arcade", "Btn_Multi", "Btn_Arcade")]
+    [InlineData(1, "TimeTrial", "Btn_Solo", "Btn_TimeTrial")]
+    public void The_players_page_marks_the_choices_next_will_race_with_even_on_a_first_start(int? players, string? mode, string soloOrMulti, string arcadeOrTrial)
+    {
+        using var menu = new MenuRig(store =>
+        {
+            if (players is int count) store.SetInt("HowManyPlayers", count);
+            if (mode is not null) store.SetString("Which_GameMode", mode);
+        });
+        menu.Press("Btn_Play");
+        var marked = new List<string>();
+        foreach (var name in new[] { "Btn_Solo", "Btn_Multi", "Btn_Arcade", "Btn_TimeTrial" })
+            if (menu.World.Find(name) is { } button && ((Image)button.GetComponent<Button>()!.targetGraphic!).color == MenuLook.Gold)
+                marked.Add(name);
+        Assert.Equal(new[] { soloOrMulti, arcadeOrTrial }, marked);
+    }
+
+    [Theory]
     [InlineData("Solo", 1)]
     [InlineData("Multi", 2)]
     [InlineData("Duo", 7)]
