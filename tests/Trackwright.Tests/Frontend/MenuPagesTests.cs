@@ -122,6 +122,7 @@ public class MenuPagesTests
         Assert.Null(menu.World.Find("Btn_TimeTrial"));
         var selection = menu.World.FindComponent<TrackSelection>()!;
         Assert.Equal("P2", selection.TextPlayer2!.text);
+        Assert.Equal("P1", selection.J2!.Transform.Parent!.Find("J1/Img_Caption/Txt_Slot")!.SceneObject.GetComponent<Text>()!.text);
         Assert.True(selection.Buttons_Choose_Car!.ActiveSelf);
 
         menu.Press("Btn_Solo");
