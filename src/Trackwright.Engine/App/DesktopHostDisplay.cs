@@ -40,6 +40,11 @@ internal static unsafe class DesktopHostDisplay
 
     static bool s_threadsInitialised;
 
+    // The last check's connection stays open. An X server whose only client leaves resets itself and refuses
+    // connections meanwhile (Xvfb under xvfb-run does), so closing it would leave the window's own start-up,
+    // a moment later, facing a server that is not there; raylib then crashes instead of failing.
+    static IntPtr s_held;
+
     // libX11 stays loaded once opened: Xlib registers handlers that must outlive any connection made with it.
     static Answer Ask(string display)
     {
@@ -64,7 +69,8 @@ internal static unsafe class DesktopHostDisplay
                 if (connection == IntPtr.Zero) return Answer.Unreachable;
                 int major, firstEvent, firstError;
                 int hasGlx = ((delegate* unmanaged<IntPtr, IntPtr, int*, int*, int*, int>)query)(connection, glx, &major, &firstEvent, &firstError);
-                ((delegate* unmanaged<IntPtr, int>)close)(connection);
+                if (s_held != IntPtr.Zero) ((delegate* unmanaged<IntPtr, int>)close)(s_held);
+                s_held = connection;
                 return hasGlx != 0 ? Answer.Ready : Answer.NoGlx;
             }
             finally
