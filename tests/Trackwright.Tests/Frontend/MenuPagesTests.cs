@@ -85,6 +85,23 @@ public class MenuPagesTests
         Assert.Equal(new[] { soloOrMulti, arcadeOrTrial }, marked);
     }
 
+    [Fact]
+    public void Escape_over_the_ads_check_panel_closes_the_panel_and_stays_on_the_settings_page()
+    {
+        using var menu = new MenuRig(mediator: true);
+        menu.Press("Btn_Settings");
+        menu.Press("Btn_AdsCheck");
+        Assert.Equal("Btn_Interstitial", menu.Focused);
+
+        menu.Key(KeyCode.Escape);
+        Assert.Null(menu.World.Find("Canvas_AdsCheck"));
+        Assert.Equal(MenuPages.Settings, menu.Pages.CurrentPage);
+        Assert.Equal("Btn_AdsCheck", menu.Focused);
+
+        menu.Key(KeyCode.Escape);
+        Assert.Equal(MenuPages.Title, menu.Pages.CurrentPage);
+    }
+
     [Theory]
     [InlineData("Solo", 1)]
     [InlineData("Multi", 2)]
