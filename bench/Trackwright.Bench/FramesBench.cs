@@ -45,6 +45,8 @@ static class FramesBench
         var update = new List<double>();
         long allocated = 0;
         int measured = 0;
+        int drawCalls = 0, triangles = 0;
+        string quality = "";
         try
         {
             code = host.RunFor(seconds + WarmUpSeconds);
@@ -63,7 +65,13 @@ static class FramesBench
                 measured = n - 1 - first;
             }
         }
-        finally { RaceWindow.Close(host, folder); }
+        finally
+        {
+            drawCalls = host.Renderer.DrawCalls;
+            triangles = host.Renderer.TrianglesDrawn;
+            quality = host.Services?.Quality.Name ?? "";
+            RaceWindow.Close(host, folder);
+        }
 
         Json.Print(new
         {
@@ -76,6 +84,11 @@ static class FramesBench
             medianUpdateMs = Json.Round(Json.Median(update)),
             allocBytesPerFrame = measured == 0 ? 0 : Json.Round((double)allocated / measured, 1),
             frames = frame.Count,
+            fps = frame.Count == 0 ? 0 : Json.Round(1000.0 * frame.Count / frame.Sum(), 1),
+            quality,
+            drawCalls,
+            triangles,
+            medianRenderCpuMs = Json.Round(Json.Median(probe.RenderMs)),
         });
         return code;
     }

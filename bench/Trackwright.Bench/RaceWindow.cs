@@ -6,7 +6,8 @@ namespace Trackwright.Bench;
 /// A real game window on one race scene, for the screenshot and frame-time commands. The settings live in a
 /// fresh folder (or --data DIR), so a run never touches the player's own settings; --players stores the
 /// player count, and the Arcade mode when no mode is stored, before the scene opens. With --drive the human
-/// cars are driven by autopilots instead of the keyboard.
+/// cars are driven by autopilots instead of the keyboard. --quality Low|Medium|High stores a rendering level;
+/// without it the window picks one from the GL renderer, as the game's first start does.
 /// </summary>
 static class RaceWindow
 {
@@ -41,11 +42,24 @@ static class RaceWindow
         else if (!store.HasKey("Which_GameMode")) store.SetString("Which_GameMode", "Arcade");
         store.SetInt("HowManyPlayers", players);
         if (args.Has("difficulty")) store.SetInt("DifficultyChoise", args.Int("difficulty", 0));
+        // Without --quality the window picks its level as a first start of the game would.
+        if (args.Has("quality")) store.SetInt("QualityLevel", QualityIndex(args.String("quality", "")));
+        host.Services = new AppServices(host.World.Log);
         // A fresh store would put the same car in every slot; give each slot its own so a picture shows the field.
         for (int slot = 0; slot < 4; slot++)
             if (!store.HasKey("Player_" + slot + "_CarLastSelection"))
                 store.SetInt("Player_" + slot + "_CarLastSelection", slot % CarCatalog.Templates.Count);
         return host;
+    }
+
+    /// <summary>A quality level given by name (Low, Medium, High) or by number (0 to 2).</summary>
+    public static int QualityIndex(string name)
+    {
+        var levels = QualityLevel.Defaults;
+        if (int.TryParse(name, out int number) && number >= 0 && number < levels.Count) return number;
+        for (int i = 0; i < levels.Count; i++)
+            if (string.Equals(levels[i].Name, name, StringComparison.OrdinalIgnoreCase)) return i;
+        throw new BenchArgsException($"--quality is one of {string.Join(", ", levels.Select(l => l.Name))}");
     }
 
     public static void Close(DesktopHost host, string? ownFolder)

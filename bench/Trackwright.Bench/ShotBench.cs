@@ -5,7 +5,7 @@ namespace Trackwright.Bench;
 /// <summary>
 /// Opens a race scene, or a front-end scene (Boot, Consent, Splash, Menu with --page N), in a real window, runs
 /// it for --seconds of game time at 60 frames a second and saves the last frame;
-/// --overlay switches the developer overlay (F3) on; --quality N picks the rendering quality level (0 Low to 2 High).
+/// --overlay switches the developer overlay (F3) on; --quality Low|Medium|High (or 0 to 2) picks the rendering quality level.
 /// </summary>
 static class ShotBench
 {
@@ -33,14 +33,15 @@ static class ShotBench
             host.World.AddSystem(new PageDirector(host.World, racePage));
         }
         if (args.Has("overlay")) host.World.AddSystem(new OverlaySwitch(host.World));
-        if (args.Has("quality"))
+        // A race window reads --quality as it opens; a front-end scene takes it here.
+        if (frontEnd && args.Has("quality"))
         {
             if (host.Services is null)
             {
                 host.Services = new AppServices(host.World.Log);
                 host.World.AddSystem(host.Services);
             }
-            host.Services.SetQualityLevel(args.Int("quality", host.Services.QualityLevelIndex));
+            host.Services.SetQualityLevel(RaceWindow.QualityIndex(args.String("quality", "")));
         }
         int code;
         try { code = host.RunFor(seconds, output); }

@@ -75,6 +75,7 @@ public sealed class DesktopHost : IDisposable
             if (_services is not null) _services.QualityChanged -= OnQualityChanged;
             _services = value;
             if (value is null) return;
+            if (QualityStartup.Stored(World.Store, value.QualityLevels.Count) is { } stored) value.SetQualityLevel(stored);
             value.QualityChanged += OnQualityChanged;
             ApplyQuality(value.Quality);
         }
@@ -122,12 +123,17 @@ public sealed class DesktopHost : IDisposable
 
     int RunLoop(float seconds, string? screenshotPath)
     {
+        long windowStart = Stopwatch.GetTimestamp();
         int opened = OpenWindow();
         if (opened != ExitOk) return opened;
+        double windowMs = Stopwatch.GetElapsedTime(windowStart).TotalMilliseconds;
         int result = ExitOk;
         try
         {
+            long sceneStart = Stopwatch.GetTimestamp();
             if (_options.FirstScene is { } first) World.OpenSceneNow(first);
+            double sceneMs = Stopwatch.GetElapsedTime(sceneStart).TotalMilliseconds;
+            bool firstFrame = true;
             float end = World.Clock.SinceStart + seconds - 1e-5f;
             bool done = false;
             while (!done)
@@ -151,6 +157,11 @@ public sealed class DesktopHost : IDisposable
                 }
                 Raylib.EndDrawing();
                 Record(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, worldMs);
+                if (firstFrame)
+                {
+                    firstFrame = false;
+                    LogStartUp(windowMs, sceneMs, Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
+                }
             }
         }
         finally
@@ -169,18 +180,20 @@ public sealed class DesktopHost : IDisposable
             return ExitNoDisplay;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        ConfigFlags flags = 0;
-        if (_options.VSync) flags |= ConfigFlags.VSyncHint;
-        _msaa = _options.Msaa && (_services?.Quality.AntiAliasing ?? true);
-        if (_msaa) flags |= ConfigFlags.Msaa4xHint;
-        if (_options.Resizable) flags |= ConfigFlags.ResizableWindow;
-        Raylib.SetConfigFlags(flags);
-        lock (DesktopHostDisplay.Gate)
-            Raylib.InitWindow(Math.Max(64, _options.Width), Math.Max(64, _options.Height), _options.Title);
-        if (!Raylib.IsWindowReady())
+        // Until a first start has picked a level the renderer is unknown: open without multisampling, look,
+        // and reopen only if the level picked wants it.
+        bool firstStart = _services is not null && QualityStartup.Stored(World.Store, _services.QualityLevels.Count) is null;
+        _msaa = _options.Msaa && !firstStart && (_services?.Quality.AntiAliasing ?? true);
+        if (!InitWindow(_msaa)) return ExitWindowFailed;
+        if (firstStart)
         {
-            Tell("Trackwright : the window could not be opened: no OpenGL 3.3 context could be had on this display");
-            return ExitWindowFailed;
+            PickFirstQuality();
+            if (_options.Msaa && _services!.Quality.AntiAliasing)
+            {
+                Raylib.CloseWindow();
+                _msaa = true;
+                if (!InitWindow(_msaa)) return ExitWindowFailed;
+            }
         }
         _windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -195,6 +208,40 @@ public sealed class DesktopHost : IDisposable
         }
         ReportScreen();
         return ExitOk;
+    }
+
+    bool InitWindow(bool msaa)
+    {
+        ConfigFlags flags = 0;
+        if (_options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (_options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        Raylib.SetConfigFlags(flags);
+        using (DesktopHostDisplay.HoldServer())
+        lock (DesktopHostDisplay.Gate)
+            Raylib.InitWindow(Math.Max(64, _options.Width), Math.Max(64, _options.Height), _options.Title);
+        if (Raylib.IsWindowReady()) return true;
+        Tell("Trackwright : the window could not be opened: no OpenGL 3.3 context could be had on this display");
+        return false;
+    }
+
+    // For slow-start reports: where the time from launch to the first picture went.
+    void LogStartUp(double windowMs, double sceneMs, double frameMs)
+    {
+        double sinceLaunch = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        double before = Math.Max(0, sinceLaunch - windowMs - sceneMs - frameMs);
+        _fileLog?.Write(FormattableString.Invariant(
+            $"Trackwright : first frame {sinceLaunch:F0} ms after launch (runtime and game set-up {before:F0} ms, window {windowMs:F0} ms, first scene {sceneMs:F0} ms, first frame {frameMs:F0} ms)"));
+    }
+
+    void PickFirstQuality()
+    {
+        var services = _services!;
+        string renderer = GlRenderer.Describe();
+        int level = QualityStartup.ForRenderer(renderer, services.QualityLevels.Count);
+        services.SetQualityLevel(level);
+        World.Store.SetInt(QualityStartup.StoreKey, services.QualityLevelIndex);
+        _fileLog?.Write($"Trackwright : first start on \"{renderer}\": quality {services.Quality.Name}");
     }
 
     // One clear line for the player: through the log when it echoes to the console, straight there otherwise.
@@ -243,11 +290,13 @@ public sealed class DesktopHost : IDisposable
         Renderer.MaxShadows = level.BlobShadows;
         Renderer.ParticleDensity = level.ParticleDensity;
         Renderer.DrawDistance = level.DrawDistance;
+        Renderer.VertexLighting = level.VertexLighting;
     }
 
     void OnQualityChanged(QualityLevel level)
     {
         ApplyQuality(level);
+        if (_services is not null) World.Store.SetInt(QualityStartup.StoreKey, _services.QualityLevelIndex);
         // Multisampling belongs to the window: a change shows the next time it opens.
         if (_windowOpen && level.AntiAliasing != _msaa)
             World.Log.Write($"Trackwright : anti-aliasing {(level.AntiAliasing ? "on" : "off")} takes effect when the game starts again");

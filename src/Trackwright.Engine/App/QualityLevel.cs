@@ -8,9 +8,10 @@ namespace Trackwright.Engine;
 /// <param name="ParticleDensity">Multiplier on every particle system's emission rate, 0 to 1.</param>
 /// <param name="DrawDistance">Far clipping distance of the cameras, in world units.</param>
 /// <param name="AntiAliasing">Multisampling; the desktop host has to reopen its window to change it.</param>
-public sealed record QualityLevel(string Name, int BlobShadows, float ParticleDensity, float DrawDistance, bool AntiAliasing)
+/// <param name="VertexLighting">Light worked out per vertex rather than per pixel (much cheaper on software GL).</param>
+public sealed record QualityLevel(string Name, int BlobShadows, float ParticleDensity, float DrawDistance, bool AntiAliasing, bool VertexLighting = false)
 {
-    public static readonly QualityLevel Low = new("Low", 0, 0.25f, 60f, false);
+    public static readonly QualityLevel Low = new("Low", 0, 0.25f, 60f, false, VertexLighting: true);
     public static readonly QualityLevel Medium = new("Medium", 4, 0.6f, 120f, false);
     public static readonly QualityLevel High = new("High", 16, 1f, 250f, true);
 

@@ -230,6 +230,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         {
             if (_deviceUsers == 0)
             {
+                // The device may open before any window does: raylib's chatter must not reach a player's terminal.
+                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
                 Raylib.InitAudioDevice();
                 if (!Raylib.IsAudioDeviceReady()) return false;
                 _deviceRealTime = MeasureRealTime();

@@ -55,7 +55,9 @@ public sealed class SceneObject
         set
         {
             if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), "layers run from 0 to 31");
+            if (_layer == value) return;
             _layer = value;
+            World.LayerChanges++;
         }
     }
 

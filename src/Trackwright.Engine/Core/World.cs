@@ -100,6 +100,9 @@ public sealed class World : IDisposable
 
     internal bool InFrame { get; private set; }
 
+    /// <summary>Counts layer changes on any object, so caches keyed by layer know when to look again.</summary>
+    internal int LayerChanges { get; set; }
+
     void RunFrame(float dt)
     {
         dt = Math.Clamp(dt, 0f, Clock.MaxFrameTime);

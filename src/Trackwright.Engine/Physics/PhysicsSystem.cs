@@ -35,6 +35,8 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
     readonly DynamicTree.RayCastFilterPre _rayPre;
     readonly DynamicTree.RayCastFilterPost _rayPost;
     int _nextColliderId = 1;
+    int _staticLayers;
+    int _staticLayersAt = -1;
     bool _matrixChanged;
     int _queryStamp;
     bool _inStep;
@@ -57,6 +59,7 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         _jw.BroadPhaseFilter = new LayerAndTriggerFilter(this);
+        _jw.DynamicTree.Filter = MayEverTouch;
         Array.Fill(_collides, uint.MaxValue);
         _rayPre = RayPre;
         _rayPost = RayPost;
@@ -86,6 +89,7 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
 
     internal JWorld Jitter => _jw;
     internal List<Rigidbody> Bodies => _bodies;
+    internal List<Collider> Colliders => _colliders;
     internal List<IDynamicTreeProxy> ProxyScratch => _proxies;
 
     // ---------------------------------------------------------------- layers
@@ -131,6 +135,7 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
         c.Id = _nextColliderId++;
         c.RegistryIndex = _colliders.Count;
         _colliders.Add(c);
+        _staticLayersAt = -1;
         MarkPending(c);
     }
 
@@ -145,6 +150,7 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
         moved.RegistryIndex = c.RegistryIndex;
         _colliders.RemoveAt(last);
         c.RegistryIndex = -1;
+        _staticLayersAt = -1;
     }
 
     internal void MarkPending(Collider c)
@@ -278,6 +284,7 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
 
     void Rebuild(Collider c)
     {
+        _staticLayersAt = -1;
         DetachShapes(c);
         var rb = FindBody(c);
         var t = c.Transform;
@@ -347,8 +354,12 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
         JSymmetricMatrix sum = JSymmetricMatrix.Zero;
         float volume = 0f;
         var shapes = body.Shapes;
+        float radius = 0f;
         for (int i = 0; i < shapes.Count; i++)
         {
+            shapes[i].CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out JBoundingBox local);
+            Vector3 far = Vector3.Max(Vector3.Abs(local.Min), Vector3.Abs(local.Max));
+            radius = MathF.Max(radius, far.Length());
             if (shapes[i] is not ConvexColliderShape s) continue;
             s.CalculateMassInertia(out JSymmetricMatrix inertia, out _, out float m);
             sum = JSymmetricMatrix.Add(sum, inertia);
@@ -358,6 +369,7 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
             ? JSymmetricMatrix.Multiply(sum, rb.mass / volume)
             : JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, rb.mass * 0.1f);
         body.SetMassInertia(scaled, rb.mass, false);
+        rb.ShapeRadius = radius;
     }
 
     internal void MoveCenterOfMass(Rigidbody rb, Vector3 old)
@@ -571,10 +583,13 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
         _rayDirection = dir;
         _rayLength = maxDistance;
         _rayNearTriangle = false;
-        if (Cast(origin, dir, maxDistance, out hit)) return true;
+        // A ray that looks only for moving bodies (the CPU drivers' look-out for cars) has a handful of shapes
+        // to test; the tree would walk past every road triangle to find them.
+        bool bodiesOnly = (layerMask & StaticLayers()) == 0;
+        if (Cast(bodiesOnly, origin, dir, maxDistance, out hit)) return true;
         if (!_rayNearTriangle) return false;
         // A ray exactly through an edge shared by two triangles can slip between them: try again a hair aside.
-        if (!Cast(origin + RetryOffset(dir), dir, maxDistance, out hit)) return false;
+        if (!Cast(bodiesOnly, origin + RetryOffset(dir), dir, maxDistance, out hit)) return false;
         // Report where the original ray meets the plane that was hit.
         float denom = Vector3.Dot(hit.Normal, dir);
         float distance = denom < -1e-6f ? Vector3.Dot(hit.Normal, hit.Point - origin) / denom : hit.Distance;
@@ -588,7 +603,10 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = Physics.DefaultRaycastLayers) =>
         Raycast(origin, direction, maxDistance, layerMask, out _);
 
-    bool Cast(Vector3 origin, Vector3 dir, float maxDistance, out RaycastHit hit)
+    bool Cast(bool bodiesOnly, Vector3 origin, Vector3 dir, float maxDistance, out RaycastHit hit) =>
+        bodiesOnly ? CastBodies(origin, dir, maxDistance, out hit) : CastTree(origin, dir, maxDistance, out hit);
+
+    bool CastTree(Vector3 origin, Vector3 dir, float maxDistance, out RaycastHit hit)
     {
         var tree = _jw.DynamicTree;
         IDynamicTreeProxy? proxy;
@@ -602,11 +620,74 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
             hit = default;
             return false;
         }
-        Vector3 n = normal;
-        float nl = n.Length();
-        n = nl > 1e-12f ? n / nl : -dir;
-        hit = new RaycastHit(lambda, origin + dir * lambda, n, shape.Owner);
+        hit = MakeHit(origin, dir, lambda, normal, shape);
         return true;
+    }
+
+    bool CastBodies(Vector3 origin, Vector3 dir, float maxDistance, out RaycastHit hit)
+    {
+        JVector o = origin, d = dir;
+        float best = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        RigidBodyShape? found = null;
+        JVector foundNormal = default;
+        for (int b = 0; b < _bodies.Count; b++)
+        {
+            var rb = _bodies[b];
+            if (!RayMeetsSphere(origin, dir, rb.Body!.Position, rb.ShapeRadius * 1.001f + 1e-4f, best)) continue;
+            var colliders = rb.Colliders;
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                var c = colliders[i];
+                if (c.isTrigger || (_rayMask & (1 << c.Layer)) == 0) continue;
+                var shapes = c.Shapes;
+                for (int k = 0; k < shapes.Count; k++)
+                {
+                    var shape = shapes[k];
+                    if (!_rayNearTriangle && shape is MeshTriangleShape tri) _rayNearTriangle = RayNearTriangle(tri);
+                    if (!shape.RayCast(o, d, out JVector normal, out float lambda) || !(lambda < best) || !(lambda > 0f)) continue;
+                    best = lambda;
+                    found = shape;
+                    foundNormal = normal;
+                }
+            }
+        }
+        if (found is not IColliderShape owner)
+        {
+            hit = default;
+            return false;
+        }
+        hit = MakeHit(origin, dir, best, foundNormal, owner);
+        return true;
+    }
+
+    static bool RayMeetsSphere(Vector3 origin, Vector3 dir, Vector3 centre, float radius, float maxDistance)
+    {
+        Vector3 to = centre - origin;
+        float along = Vector3.Dot(to, dir);
+        float miss2 = to.LengthSquared() - along * along;
+        float r2 = radius * radius;
+        if (miss2 > r2) return false;
+        float half = MathF.Sqrt(r2 - miss2);
+        return along + half >= 0f && along - half <= maxDistance;
+    }
+
+    static RaycastHit MakeHit(Vector3 origin, Vector3 dir, float lambda, Vector3 normal, IColliderShape shape)
+    {
+        float nl = normal.Length();
+        Vector3 n = nl > 1e-12f ? normal / nl : -dir;
+        return new RaycastHit(lambda, origin + dir * lambda, n, shape.Owner);
+    }
+
+    /// <summary>Layers that hold a static collider (triggers counted too, so a trigger switched solid is never missed).</summary>
+    int StaticLayers()
+    {
+        if (_staticLayersAt == _world.LayerChanges) return _staticLayers;
+        int mask = 0;
+        for (int i = 0; i < _colliders.Count; i++)
+            if (_colliders[i].StaticBody is not null) mask |= 1 << _colliders[i].Layer;
+        _staticLayers = mask;
+        _staticLayersAt = _world.LayerChanges;
+        return mask;
     }
 
     bool RayPre(IDynamicTreeProxy proxy)
@@ -688,6 +769,18 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
         if (_disposed) return;
         _disposed = true;
         _jw.Dispose();
+    }
+
+    // Two bodies that never move never touch: left to the default filter, the road, walls and ground of a
+    // track fill the pair table with thousands of static pairs that every step has to walk past.
+    // Called for every candidate pair the tree meets as the cars move, so it stays this small.
+    static bool MayEverTouch(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        JBody? ba = sa.RigidBody, bb = sb.RigidBody;
+        // The default filter's rule: shapes of one body never pair.
+        if (ba == bb) return false;
+        return ba is null || bb is null || ba.MotionType != MotionType.Static || bb.MotionType != MotionType.Static;
     }
 
     /// <summary>Keeps triggers out of the solver and applies the layer matrix.</summary>

@@ -33,6 +33,9 @@ public sealed class Rigidbody : Component, IInterpolatedPose
     internal readonly List<Collider> Colliders = new();
     internal bool MassDirty;
 
+    /// <summary>Radius round the centre of mass that holds every shape of the body, for ray culling.</summary>
+    internal float ShapeRadius;
+
     internal Vector3 WrittenPosition;
     internal Quaternion WrittenRotation = Quaternion.Identity;
     internal Vector3 PreviousPosition, CurrentPosition;

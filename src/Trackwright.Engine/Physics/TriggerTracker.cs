@@ -17,6 +17,7 @@ internal sealed class TriggerTracker
     readonly PhysicsEvents _events;
     Dictionary<long, (Collider A, Collider B)> _now = new(128);
     Dictionary<long, (Collider A, Collider B)> _before = new(128);
+    readonly List<JBoundingBox> _triggerBounds = new(256);
 
     public TriggerTracker(PhysicsSystem system, PhysicsEvents events)
     {
@@ -31,6 +32,7 @@ internal sealed class TriggerTracker
     {
         (_now, _before) = (_before, _now);
         _now.Clear();
+        GatherTriggerBounds();
         var bodies = _system.Bodies;
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -48,12 +50,45 @@ internal sealed class TriggerTracker
             if (!_before.ContainsKey(pair.Key)) _events.Trigger(PhysicsEvents.Kind.TriggerEnter, pair.Value.A, pair.Value.B);
     }
 
+    // Where every trigger is now. A solid shape can only pair with a trigger, so one that meets no trigger's
+    // box needs no tree query: on a track that is nearly every shape of every car, nearly every step.
+    void GatherTriggerBounds()
+    {
+        _triggerBounds.Clear();
+        var colliders = _system.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!c.isTrigger) continue;
+            for (int k = 0; k < c.Shapes.Count; k++)
+            {
+                var shape = c.Shapes[k];
+                if (shape.RigidBody is not { } body) continue;
+                JQuaternion q = body.Orientation;
+                JVector p = body.Position;
+                shape.CalculateBoundingBox(in q, in p, out JBoundingBox box);
+                _triggerBounds.Add(box);
+            }
+        }
+    }
+
+    bool MeetsAnyTrigger(in JBoundingBox bounds)
+    {
+        for (int i = 0; i < _triggerBounds.Count; i++)
+            if (Overlaps(in bounds, _triggerBounds[i])) return true;
+        return false;
+    }
+
+    static bool Overlaps(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
+
     void ScanShape(Rigidbody rb, Collider c, RigidBodyShape shape)
     {
+        JBoundingBox bounds = shape.WorldBoundingBox;
+        if (!c.isTrigger && !MeetsAnyTrigger(in bounds)) return;
         var proxies = _system.ProxyScratch;
         proxies.Clear();
         var sink = new ProxySink(proxies);
-        JBoundingBox bounds = shape.WorldBoundingBox;
         _system.Jitter.DynamicTree.Query(ref sink, in bounds);
         for (int i = 0; i < proxies.Count; i++)
         {

@@ -24,11 +24,10 @@ internal sealed unsafe class GpuResources : IDisposable
         uint fallback = Rlgl.GetShaderIdDefault();
         if (lit.Id == fallback || Sky.Id == fallback)
             _log.Write("Trackwright : the scene shaders did not compile; drawing with raylib's plain shader");
-        // raylib sends the per-copy matrices to the attribute its model-matrix slot names.
-        CanInstance = instanced.Id != fallback;
-        if (CanInstance) instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(instanced, "instanceTransform");
-        Lit = new LitProgram(lit);
-        Instanced = new LitProgram(instanced);
+        _pixelLit = new LitProgram(lit);
+        _pixelInstanced = InstancedProgram(instanced);
+        Lit = _pixelLit;
+        Instanced = _pixelInstanced;
         LitMaterial = Raylib.LoadMaterialDefault();
         LitMaterial.Shader = lit;
         InstancedMaterial = Raylib.LoadMaterialDefault();
@@ -40,9 +39,17 @@ internal sealed unsafe class GpuResources : IDisposable
         SkyBottom = Raylib.GetShaderLocation(Sky, "skyBottom");
     }
 
-    public LitProgram Lit { get; }
-    public LitProgram Instanced { get; }
-    public bool CanInstance { get; }
+    readonly LitProgram _pixelLit;
+    readonly LitProgram? _pixelInstanced;
+    LitProgram? _vertexLit;
+    LitProgram? _vertexInstanced;
+
+    public LitProgram Lit { get; private set; }
+
+    /// <summary>The instanced program of the current lighting path; null where it did not compile.</summary>
+    public LitProgram? Instanced { get; private set; }
+    public bool CanInstance => Instanced is not null;
+    public bool VertexLighting { get; private set; }
     public Shader Sky { get; }
     public int SkyTop { get; }
     public int SkyHorizon { get; }
@@ -50,6 +57,36 @@ internal sealed unsafe class GpuResources : IDisposable
     public RlMaterial LitMaterial;
     public RlMaterial InstancedMaterial;
     public RlMaterial SkyMaterial;
+
+    /// <summary>Switches between per-pixel and per-vertex lighting; the cheaper programs compile on first use.</summary>
+    public void SetVertexLighting(bool on)
+    {
+        if (on == VertexLighting) return;
+        if (on && _vertexLit is null)
+        {
+            Shader lit = Raylib.LoadShaderFromMemory(Shaders.VertexLitVertex, Shaders.VertexLitFragment);
+            if (lit.Id == Rlgl.GetShaderIdDefault())
+            {
+                _log.Write("Trackwright : the per-vertex lighting shader did not compile; keeping per-pixel lighting");
+                return;
+            }
+            _vertexLit = new LitProgram(lit);
+            _vertexInstanced = InstancedProgram(Raylib.LoadShaderFromMemory(Shaders.VertexLitInstancedVertex, Shaders.VertexLitFragment));
+        }
+        VertexLighting = on;
+        Lit = on ? _vertexLit! : _pixelLit;
+        Instanced = on ? _vertexInstanced : _pixelInstanced;
+        LitMaterial.Shader = Lit.Shader;
+        if (Instanced is not null) InstancedMaterial.Shader = Instanced.Shader;
+    }
+
+    // raylib sends the per-copy matrices to the attribute its model-matrix slot names.
+    static LitProgram? InstancedProgram(Shader shader)
+    {
+        if (shader.Id == Rlgl.GetShaderIdDefault()) return null;
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        return new LitProgram(shader);
+    }
 
     public int MeshCount => _meshes.Count;
     public int TextureCount => _textures.Count;
@@ -117,8 +154,8 @@ internal sealed unsafe class GpuResources : IDisposable
         ReleaseMaterial(ref LitMaterial);
         ReleaseMaterial(ref InstancedMaterial);
         ReleaseMaterial(ref SkyMaterial);
-        Raylib.UnloadShader(Lit.Shader);
-        if (Instanced.Shader.Id != Lit.Shader.Id) Raylib.UnloadShader(Instanced.Shader);
+        foreach (LitProgram? p in new[] { _pixelLit, _pixelInstanced, _vertexLit, _vertexInstanced })
+            if (p is not null) Raylib.UnloadShader(p.Shader);
         Raylib.UnloadShader(Sky);
     }
 

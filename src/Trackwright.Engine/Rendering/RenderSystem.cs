@@ -35,11 +35,17 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
     TextureData? _softDot;
     TextureData? _shadowDot;
     Scene? _sweptScene;
+    Scene? _uploadedScene;
     bool _attached;
 
     int[] _opaque = new int[256];
     long[] _opaqueKeys = new long[256];
     Matrix4x4[] _instanceTransforms = new Matrix4x4[64];
+    int[] _groupStart = new int[256];
+    int[] _groupEnd = new int[256];
+    float[] _groupKeys = new float[256];
+    int[] _groupOrder = new int[256];
+    bool[] _groupInstanced = new bool[256];
     Vector3 _fog;
 
     public RenderSystem(World world)
@@ -64,6 +70,9 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
 
     /// <summary>Renderers farther than this from the camera are not drawn; fog thickens to hide the edge.</summary>
     public float DrawDistance { get; set; } = 250f;
+
+    /// <summary>Sun and ambient light worked out per vertex instead of per pixel: the cheap path for software GL.</summary>
+    public bool VertexLighting { get; set; }
 
     /// <summary>At least this many visible copies of one mesh with one material are drawn in a single instanced call; 0 never instances.</summary>
     public int InstancingThreshold { get; set; } = 6;
@@ -120,6 +129,8 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
         if (!_attached) return;
         long start = Stopwatch.GetTimestamp();
         _gpu ??= new GpuResources(_world.Log);
+        _gpu.SetVertexLighting(VertexLighting);
+        if (_world.ActiveScene != _uploadedScene) UploadScene();
         ResetStats();
 
         Gather(_world.Clock.StepBlend);
@@ -301,8 +312,6 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
         Rlgl.LoadIdentity();
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
 
-        if (cam.ClearMode == CameraClearMode.Sky) DrawSky(ci.Position, cam, light);
-
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         // The mirrored view turns every triangle's screen winding round: cull what raylib calls front faces.
@@ -333,7 +342,8 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
             _opaqueKeys[opaque] = ((long)item.Mesh.RenderId << 32) | (uint)item.Material.RenderId;
             _opaque[opaque++] = i;
         }
-        DrawOpaque(opaque);
+        DrawOpaque(opaque, ci.Position);
+        if (cam.ClearMode == CameraClearMode.Sky) DrawSky(ci.Position, cam, light);
 
         if (ShadowsEnabled && MaxShadows > 0 && _shadowCount > 0) DrawShadows(ci.Position);
 
@@ -358,21 +368,53 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
     }
 
     // Sorted by mesh and material, copies of one mesh sit side by side: long runs go out as one instanced draw.
-    void DrawOpaque(int count)
+    // Then near and small goes first, so the depth test spares the shading of the ground and backdrop it hides.
+    void DrawOpaque(int count, Vector3 eye)
     {
         if (count == 0) return;
         Array.Sort(_opaqueKeys, _opaque, 0, count);
         int threshold = InstancingThreshold;
         bool instancing = threshold > 0 && _gpu!.CanInstance;
+        int groups = 0;
         for (int start = 0; start < count;)
         {
             int end = start + 1;
             while (end < count && _opaqueKeys[end] == _opaqueKeys[start]) end++;
             ref DrawItem first = ref _items[_opaque[start]];
-            if (instancing && end - start >= Math.Max(2, threshold) && first.Mesh.ChunkCount == 1) DrawInstanced(start, end);
-            else for (int k = start; k < end; k++) DrawMeshItem(in _items[_opaque[k]]);
+            if (instancing && end - start >= Math.Max(2, threshold) && first.Mesh.ChunkCount == 1)
+            {
+                float nearest = float.MaxValue;
+                for (int k = start; k < end; k++) nearest = MathF.Min(nearest, FarReach(in _items[_opaque[k]], eye));
+                AddGroup(ref groups, start, end, nearest, instanced: true);
+            }
+            else for (int k = start; k < end; k++) AddGroup(ref groups, k, k + 1, FarReach(in _items[_opaque[k]], eye), instanced: false);
             start = end;
         }
+        Array.Sort(_groupKeys, _groupOrder, 0, groups);
+        for (int g = 0; g < groups; g++)
+        {
+            int i = _groupOrder[g];
+            if (_groupInstanced[i]) DrawInstanced(_groupStart[i], _groupEnd[i]);
+            else DrawMeshItem(in _items[_opaque[_groupStart[i]]]);
+        }
+    }
+
+    // How far the item reaches away from the eye: big ground pieces and the backdrop sort behind what stands on them.
+    static float FarReach(in DrawItem item, Vector3 eye) => Vector3.Distance(item.Center, eye) + item.Radius;
+
+    void AddGroup(ref int groups, int start, int end, float key, bool instanced)
+    {
+        Grow(ref _groupStart, groups + 1);
+        Grow(ref _groupEnd, groups + 1);
+        Grow(ref _groupKeys, groups + 1);
+        Grow(ref _groupOrder, groups + 1);
+        Grow(ref _groupInstanced, groups + 1);
+        _groupStart[groups] = start;
+        _groupEnd[groups] = end;
+        _groupKeys[groups] = key;
+        _groupInstanced[groups] = instanced;
+        _groupOrder[groups] = groups;
+        groups++;
     }
 
     void DrawInstanced(int start, int end)
@@ -382,7 +424,7 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
         int n = end - start;
         Grow(ref _instanceTransforms, n);
         for (int k = 0; k < n; k++) _instanceTransforms[k] = Matrix4x4.Transpose(_items[_opaque[start + k]].World);
-        PrepareMaterial(gpu.Instanced, ref gpu.InstancedMaterial, first.Material);
+        PrepareMaterial(gpu.Instanced!, ref gpu.InstancedMaterial, first.Material);
         var mesh = gpu.Meshes(first.Mesh)[0];
         if (first.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
         fixed (Matrix4x4* transforms = _instanceTransforms)
@@ -431,10 +473,10 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
         SetVec3(gpu.Sky, gpu.SkyTop, light.SkyTop);
         SetVec3(gpu.Sky, gpu.SkyHorizon, light.SkyHorizon);
         SetVec3(gpu.Sky, gpu.SkyBottom, light.SkyBottom);
-        // Any radius between the clip planes will do; the dome is drawn without depth, behind everything.
+        // Any radius between the clip planes will do: the shader puts the dome on the far plane, so the depth
+        // test leaves it only the pixels the scene did not draw, and each of those is shaded once.
         float radius = MathF.Sqrt(MathF.Max(cam.NearClip, 1e-3f) * MathF.Max(cam.FarClip, cam.NearClip * 4));
         Matrix4x4 model = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye);
-        Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         var meshes = gpu.Meshes(_skyMesh);
@@ -443,7 +485,9 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
             Raylib.DrawMesh(meshes[i], gpu.SkyMaterial, Matrix4x4.Transpose(model));
             DrawCalls++;
         }
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
     }
 
     void SendCameraUniforms(Vector3 eye, SceneLighting light)
@@ -455,7 +499,7 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
         float fogStart = MathF.Min(light.FogStart, fogEnd * 0.6f);
         _fog = new Vector3(fogStart, fogEnd, light.FogEnabled ? 1f : 0f);
         gpu.Lit.SendCamera(sun, light, eye, _fog);
-        if (gpu.CanInstance) gpu.Instanced.SendCamera(sun, light, eye, _fog);
+        gpu.Instanced?.SendCamera(sun, light, eye, _fog);
     }
 
     void DrawMeshItem(in DrawItem item)
@@ -586,6 +630,21 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
         var asSystem = _world.GetSystem<ICanvasRenderer>();
         if (asSystem is not null && !_canvasRenderers.Contains(asSystem)) asSystem.DrawCanvases(sw, sh);
         Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>
+    /// After a scene change: uploads every mesh and texture the scene holds, so nothing comes into view later
+    /// with an upload (a hitch, and garbage) in the middle of a race.
+    /// </summary>
+    void UploadScene()
+    {
+        _uploadedScene = _world.ActiveScene;
+        var gpu = _gpu!;
+        foreach (var r in _world.FindComponents<MeshRenderer>(includeInactive: true))
+        {
+            if (r.Mesh is { VertexCount: > 0 } mesh) gpu.Meshes(mesh);
+            if (r.Material?.Texture is { } texture) gpu.TextureId(texture);
+        }
     }
 
     /// <summary>After a scene change: frees GPU copies of meshes and textures that nothing in the world uses now.</summary>

@@ -97,6 +97,86 @@ internal static class Shaders
         }
         """;
 
+    // The cheap path for renderers that shade on the CPU: the sun and the ambient per vertex, which is exact
+    // for our faceted models (one normal per face), and per pixel only the fog's distance, from an eye
+    // vector that interpolates linearly, so even the huge backdrop triangles fog correctly.
+    const string VertexLightingBody = """
+            vec3 n = normalize(normal);
+            if (shading.x < 0.5)
+            {
+                float diffuse = clamp(dot(n, -sunDir) * 0.85 + 0.15, 0.0, 1.0);
+                fragLight = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * diffuse * 0.62;
+            }
+            else fragLight = vec3(1.0);
+            fragEye = world.xyz - viewPos;
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragColor = mix(vec4(1.0), vertexColor, shading.y);
+        }
+        """;
+
+    const string VertexLightingInputs = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec4 uvTransform;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 viewPos;
+        uniform vec2 shading;
+        out vec3 fragEye;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragLight;
+        """;
+
+    public const string VertexLitVertex = VertexLightingInputs + """
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            vec3 normal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        """ + VertexLightingBody;
+
+    public const string VertexLitInstancedVertex = VertexLightingInputs + """
+        in mat4 instanceTransform;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            vec3 normal = mat3(instanceTransform) * vertexNormal;
+            gl_Position = mvp * world;
+        """ + VertexLightingBody;
+
+    public const string VertexLitFragment = """
+        #version 330
+        in vec3 fragEye;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragLight;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 fogColor;
+        uniform vec3 fogParams;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 color = base.rgb * fragLight;
+            if (fogParams.z > 0.5)
+            {
+                float f = clamp((length(fragEye) - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
+                color = mix(color, fogColor, f * f * (3.0 - 2.0 * f));
+            }
+            finalColor = vec4(color, base.a);
+        }
+        """;
+
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -105,7 +185,8 @@ internal static class Shaders
         void main()
         {
             dir = vertexPosition;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // Pinned to the far plane: drawn after the scene, it fills only what nothing else covered.
+            gl_Position = (mvp * vec4(vertexPosition, 1.0)).xyww;
         }
         """;
 

@@ -17,11 +17,14 @@ public static class RichText
     const int MaxDepth = 8;
 
     /// <summary>Replaces the contents of <paramref name="runs"/> with the visible runs of <paramref name="text"/>.</summary>
-    public static void Parse(string? text, List<TextRun> runs)
+    public static void Parse(string? text, List<TextRun> runs) => Parse(text.AsSpan(), runs);
+
+    /// <summary>Replaces the contents of <paramref name="runs"/> with the visible runs of <paramref name="text"/>.</summary>
+    public static void Parse(ReadOnlySpan<char> text, List<TextRun> runs)
     {
         ArgumentNullException.ThrowIfNull(runs);
         runs.Clear();
-        if (string.IsNullOrEmpty(text)) return;
+        if (text.IsEmpty) return;
 
         Span<Vector4> stack = stackalloc Vector4[MaxDepth];
         int depth = 0;
@@ -37,7 +40,7 @@ public static class RichText
                 i += openLength;
                 runStart = i;
             }
-            else if (depth > 0 && string.CompareOrdinal(text, i, Close, 0, Close.Length) == 0)
+            else if (depth > 0 && text[i..].StartsWith(Close, StringComparison.Ordinal))
             {
                 Flush(runs, runStart, i, stack, depth);
                 depth--;
@@ -77,17 +80,17 @@ public static class RichText
         runs.Add(new TextRun(start, end - start, color, has));
     }
 
-    static bool TryOpen(string text, int at, out Vector4 color, out int length)
+    static bool TryOpen(ReadOnlySpan<char> text, int at, out Vector4 color, out int length)
     {
         color = default;
         length = 0;
-        if (string.Compare(text, at, OpenPrefix, 0, OpenPrefix.Length, StringComparison.OrdinalIgnoreCase) != 0) return false;
+        if (!text[at..].StartsWith(OpenPrefix, StringComparison.OrdinalIgnoreCase)) return false;
         int hexStart = at + OpenPrefix.Length;
         int end = hexStart;
         while (end < text.Length && end - hexStart <= 8 && Uri.IsHexDigit(text[end])) end++;
         int digits = end - hexStart;
         if (end >= text.Length || text[end] != '>' || (digits != 6 && digits != 8)) return false;
-        uint v = uint.Parse(text.AsSpan(hexStart, digits), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture);
+        uint v = uint.Parse(text.Slice(hexStart, digits), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture);
         if (digits == 6) v = (v << 8) | 0xFF;
         color = new Vector4((v >> 24) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
         length = end + 1 - at;

@@ -10,7 +10,24 @@ namespace Trackwright.Engine;
 /// </summary>
 public sealed class Text : Graphic
 {
-    public string text = "";
+    /// <summary>
+    /// The label's text. After <see cref="SetText(ReadOnlySpan{char})"/> it is made into a string only when
+    /// read; drawing never needs it.
+    /// </summary>
+    public string text
+    {
+        get => _chars is null ? _text : _charsText ??= new string(_chars, 0, _charCount);
+        set
+        {
+            value ??= "";
+            if (_chars is null && ReferenceEquals(value, _text)) return;
+            _text = value;
+            _chars = null;
+            _charsText = null;
+            _version++;
+        }
+    }
+
     public int fontSize = 24;
     public TextAnchor alignment = TextAnchor.UpperLeft;
     public bool wrap = true;
@@ -21,10 +38,34 @@ public sealed class Text : Graphic
     public bool richText = true;
 
     readonly List<TextRun> _runs = new();
-    string? _parsedText;
+    string _text = "";
+    char[]? _chars;
+    char[]? _buffer;
+    int _charCount;
+    string? _charsText;
+    int _version;
+    int _parsedVersion = -1;
     bool _parsedRich;
 
     public Text() => raycastTarget = false;
+
+    /// <summary>
+    /// Sets the text from characters, for labels that change every frame (timers, counters): once the label's
+    /// buffer is big enough this allocates nothing, and the same characters again change nothing.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> chars)
+    {
+        if (Chars.SequenceEqual(chars)) return;
+        if (_buffer is null || _buffer.Length < chars.Length) _buffer = new char[Math.Max(16, chars.Length * 2)];
+        chars.CopyTo(_buffer);
+        _chars = _buffer;
+        _charCount = chars.Length;
+        _charsText = null;
+        _version++;
+    }
+
+    /// <summary>The current text without making a string of it.</summary>
+    public ReadOnlySpan<char> Chars => _chars is null ? _text.AsSpan() : _chars.AsSpan(0, _charCount);
 
     /// <summary>The visible runs of the current text; parsed again only when the text or the rich-text switch changes.</summary>
     public IReadOnlyList<TextRun> GetRuns() => Runs;
@@ -33,16 +74,16 @@ public sealed class Text : Graphic
     {
         get
         {
-            string current = text ?? "";
-            if (!ReferenceEquals(current, _parsedText) || _parsedRich != richText)
+            if (_version != _parsedVersion || _parsedRich != richText)
             {
+                ReadOnlySpan<char> current = Chars;
                 if (richText) RichText.Parse(current, _runs);
                 else
                 {
                     _runs.Clear();
                     if (current.Length > 0) _runs.Add(new TextRun(0, current.Length, default, false));
                 }
-                _parsedText = current;
+                _parsedVersion = _version;
                 _parsedRich = richText;
             }
             return _runs;

@@ -18,7 +18,7 @@ internal sealed class TextLayout
     public float Height => Lines.Count * LineHeight;
     public UiFonts.Face Face { get; private set; } = UiFonts.Face.Approximate;
 
-    public void Build(string text, List<TextRun> runs, Vector4 baseColor, UiFonts.Face face, float pixelSize, float lineSpacing, float maxWidth, bool wrap)
+    public void Build(ReadOnlySpan<char> text, List<TextRun> runs, Vector4 baseColor, UiFonts.Face face, float pixelSize, float lineSpacing, float maxWidth, bool wrap)
     {
         Glyphs.Clear();
         Lines.Clear();
@@ -30,7 +30,7 @@ internal sealed class TextLayout
         BreakLines(wrap && maxWidth > 0 ? maxWidth : float.PositiveInfinity);
     }
 
-    void AddRun(string text, TextRun run, Vector4 baseColor, UiFonts.Face face, float pixelSize)
+    void AddRun(ReadOnlySpan<char> text, TextRun run, Vector4 baseColor, UiFonts.Face face, float pixelSize)
     {
         var color = run.HasColor ? run.Color : baseColor;
         int end = run.Start + run.Length;

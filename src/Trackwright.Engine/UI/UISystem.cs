@@ -319,7 +319,7 @@ public sealed class UISystem : IWorldSystem, ICanvasRenderer, IDisposable
 
     internal Vector2 MeasureText(Text label, float maxWidth, out int lines)
     {
-        string text = label.text ?? "";
+        ReadOnlySpan<char> text = label.Chars;
         var face = _fonts.FaceFor(label.fontSize);
         _measure.Build(text, label.Runs, Rgba.White, face, label.fontSize, label.lineSpacing, maxWidth, label.wrap);
         lines = _measure.Lines.Count;

@@ -90,7 +90,7 @@ internal sealed unsafe class UiPainter : IDisposable
 
     public void DrawText(Text label, UiRect rect, float pixelScale, float alpha)
     {
-        string text = label.text ?? "";
+        ReadOnlySpan<char> text = label.Chars;
         if (text.Length == 0) return;
         float pixelSize = label.fontSize * pixelScale;
         if (pixelSize < 1f) return;

@@ -3,7 +3,7 @@ using Trackwright.Engine;
 namespace Trackwright;
 
 /// <summary>A banner promoting one of the maker's other games; it shows itself once its thumbnail has arrived.</summary>
-public sealed class PromoBanner : PromoComponent
+public sealed class PromoBanner : PromoThumbnail
 {
     [ThreadStatic] static double s_pickGame;
 
@@ -12,38 +12,10 @@ public sealed class PromoBanner : PromoComponent
     public static double pickGame { get => s_pickGame; set => s_pickGame = value; }
 
     public Text? bannerText;
-    public RawImage? promoImage;
 
     protected override double Cursor { get => s_pickGame; set => s_pickGame = value; }
     protected override string FetchErrorLine => "Orvel icon ERROR: ";
     protected override string SelfMatchLine => "orvel icon name matched";
 
-    protected override void BeforeFetch()
-    {
-        if (Group is { } group) group.alpha = 0f;
-    }
-
-    protected override void StartThumb()
-    {
-        World.Log.Write("starting thumb setting : " + thumbURL);
-        StartSequence("setThumb", setThumb());
-    }
-
-    IEnumerator<Wait> setThumb()
-    {
-        var download = WebRequest.GetPicture(thumbURL, RequestOptions);
-        yield return Wait.Until(() => download.isDone);
-        ReportThumb(download);
-        if (download.progress < 1f) yield break;
-        if (promoImage is not null) promoImage.texture = download.picture;
-        if (bannerText is not null) bannerText.text = promoText;
-        if (Group is { } group) group.alpha = 1f;
-        Offer(download.picture);
-    }
-
-    public void goPromoGame()
-    {
-        AppLinks.Open(World, link);
-        RequestFetch();
-    }
+    protected override Text? Label => bannerText;
 }

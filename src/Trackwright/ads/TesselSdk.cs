@@ -11,17 +11,6 @@ namespace Trackwright;
 /// </summary>
 public sealed class TesselSdk : Component
 {
-    // One game runs its world on one thread; keeping the holder per thread stops side-by-side test worlds
-    // from seeing each other's mediator.
-    [ThreadStatic] static TesselSdk? s_instance;
-    [ThreadStatic] static List<TesselSdk>? s_candidates;
-
-    static TesselSdk() => World.RegisterStaticReset(static () =>
-    {
-        s_instance = null;
-        s_candidates = null;
-    });
-
     public List<AdSequence> adSequences = new();
     public string GPAdmobBannerID = "";
     public string GPAdmobInterstitialID = "";
@@ -47,7 +36,7 @@ public sealed class TesselSdk : Component
     public TesselSdk()
     {
         adMob = new AdMob(this);
-        (s_candidates ??= new List<TesselSdk>()).Add(this);
+        PersistentHolder<TesselSdk>.Made(this);
     }
 
     /// <summary>The providers of this world; the desktop house-ad providers unless others were installed.</summary>
@@ -58,38 +47,23 @@ public sealed class TesselSdk : Component
     {
         get
         {
-            if (s_instance is { IsDestroyed: true }) s_instance = null;
-            if (s_instance is null && FindLoaded() is { } found)
-            {
-                s_instance = found;
-                found.SceneObject.Persistent = true;
-            }
-            s_instance?.initialize();
-            return s_instance;
+            var instance = PersistentHolder<TesselSdk>.Current;
+            instance?.initialize();
+            return instance;
         }
     }
 
     protected override void OnCreate()
     {
         if (World.GetSystem<AppServices>() is { } services) services.KeepScreenOn = true;
-        if (s_instance is { IsDestroyed: true }) s_instance = null;
-        if (s_instance is null)
-        {
-            s_instance = this;
-            initialize();
-            SceneObject.Persistent = true;
-        }
-        else if (s_instance != this)
-        {
-            // A later scene's copy gives way, so the first mediator keeps its state for the whole run.
-            World.Destroy(SceneObject);
-        }
+        if (PersistentHolder<TesselSdk>.Claim(this)) initialize();
+        // A later scene's copy gives way, so the first mediator keeps its state for the whole run.
+        else World.Destroy(SceneObject);
     }
 
     protected override void OnDestroyed()
     {
-        s_candidates?.Remove(this);
-        if (s_instance == this) s_instance = null;
+        PersistentHolder<TesselSdk>.Gone(this);
         interstitialAd?.Dispose();
         World.Log.Write("InterstitialAdTest was destroyed!");
     }
@@ -356,25 +330,5 @@ public sealed class TesselSdk : Component
         int birthYear = DateTime.Now.Year - age;
         analytics.SetUserBirthYear(birthYear);
         World.Log.Write("Gender set : " + name + " Birth year: " + birthYear.ToString(System.Globalization.CultureInfo.InvariantCulture));
-    }
-
-    /// <summary>The first mediator standing in a loaded scene, including one whose creation hook has not run yet.</summary>
-    static TesselSdk? FindLoaded()
-    {
-        var candidates = s_candidates;
-        if (candidates is null) return null;
-        for (int i = 0; i < candidates.Count; i++)
-        {
-            var c = candidates[i];
-            if (c.IsDestroyed || AttachedObject(c) is not { } obj) continue;
-            if (!obj.IsDestroyed && obj.Scene.IsLoaded && obj.ActiveInHierarchy) return c;
-        }
-        return null;
-    }
-
-    static SceneObject? AttachedObject(Component c)
-    {
-        try { return c.SceneObject; }
-        catch (InvalidOperationException) { return null; }
     }
 }

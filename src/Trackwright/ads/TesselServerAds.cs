@@ -10,18 +10,11 @@ namespace Trackwright;
 /// </summary>
 public sealed class TesselServerAds : Component
 {
-    [ThreadStatic] static TesselServerAds? s_instance;
     [ThreadStatic] static double s_pickGame;
-    [ThreadStatic] static List<TesselServerAds>? s_candidates;
 
-    static TesselServerAds() => World.RegisterStaticReset(static () =>
-    {
-        s_instance = null;
-        s_pickGame = 0;
-        s_candidates = null;
-    });
+    static TesselServerAds() => World.RegisterStaticReset(static () => s_pickGame = 0);
 
-    public TesselServerAds() => (s_candidates ??= new List<TesselServerAds>()).Add(this);
+    public TesselServerAds() => PersistentHolder<TesselServerAds>.Made(this);
 
     public bool adsEnabling = true;
     public string crossPromoXMLUrlAndroid = "";
@@ -36,19 +29,7 @@ public sealed class TesselServerAds : Component
 
     public static double pickGame { get => s_pickGame; set => s_pickGame = value; }
 
-    public static TesselServerAds? Instance
-    {
-        get
-        {
-            if (s_instance is { IsDestroyed: true }) s_instance = null;
-            if (s_instance is null && FindLoaded() is { } found)
-            {
-                s_instance = found;
-                found.SceneObject.Persistent = true;
-            }
-            return s_instance;
-        }
-    }
+    public static TesselServerAds? Instance => PersistentHolder<TesselServerAds>.Current;
 
     protected override void OnCreate()
     {
@@ -57,27 +38,17 @@ public sealed class TesselServerAds : Component
         if (crossPromoXMLUrlAndroid.Length == 0) crossPromoXMLUrlAndroid = address;
         if (crossPromoXMLUrlIOS.Length == 0) crossPromoXMLUrlIOS = address;
         if (crossPromoXMLUrlWeb.Length == 0) crossPromoXMLUrlWeb = address;
-        if (s_instance is { IsDestroyed: true }) s_instance = null;
-        if (s_instance is null)
-        {
-            s_instance = this;
-            SceneObject.Persistent = true;
-        }
-        else if (s_instance != this)
-        {
-            World.Destroy(SceneObject);
-        }
+        if (!PersistentHolder<TesselServerAds>.Claim(this)) World.Destroy(SceneObject);
     }
 
     protected override void OnFirstEnabled()
     {
-        if (s_instance == this) StartSequence("E_Download", E_Download());
+        if (PersistentHolder<TesselServerAds>.Holds(this)) StartSequence("E_Download", E_Download());
     }
 
     protected override void OnDestroyed()
     {
-        s_candidates?.Remove(this);
-        if (s_instance == this) s_instance = null;
+        PersistentHolder<TesselServerAds>.Gone(this);
     }
 
     IEnumerator<Wait> E_Download()
@@ -122,24 +93,5 @@ public sealed class TesselServerAds : Component
             World.Log.Write("game not found so enablind default ads true");
             adsEnabling = true;
         }
-    }
-
-    /// <summary>The first switch standing in a loaded scene, including one whose creation hook has not run yet.</summary>
-    static TesselServerAds? FindLoaded()
-    {
-        var candidates = s_candidates;
-        if (candidates is null) return null;
-        foreach (var c in candidates)
-        {
-            if (c.IsDestroyed || AttachedObject(c) is not { } obj) continue;
-            if (!obj.IsDestroyed && obj.Scene.IsLoaded && obj.ActiveInHierarchy) return c;
-        }
-        return null;
-    }
-
-    static SceneObject? AttachedObject(Component c)
-    {
-        try { return c.SceneObject; }
-        catch (InvalidOperationException) { return null; }
     }
 }

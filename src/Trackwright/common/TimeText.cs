@@ -8,10 +8,33 @@ public static class TimeText
     /// <summary>Race timer and results board: "05:250" under a minute, "1:15:500" from then on.</summary>
     public static string Race(float seconds)
     {
+        Span<char> chars = stackalloc char[MaxRaceLength];
+        return new string(chars[..Race(seconds, chars)]);
+    }
+
+    /// <summary>Longest text <see cref="Race(float, Span{char})"/> writes.</summary>
+    public const int MaxRaceLength = 28;
+
+    /// <summary>The race timer text written into <paramref name="destination"/> (at least <see cref="MaxRaceLength"/> long), without allocating; returns its length.</summary>
+    public static int Race(float seconds, Span<char> destination)
+    {
         Split(seconds, out long m, out long s, out long f);
-        return m == 0
-            ? string.Create(CultureInfo.InvariantCulture, $"{s:00}:{f:000}")
-            : string.Create(CultureInfo.InvariantCulture, $"{m}:{s:00}:{f:000}");
+        int n = 0;
+        if (m != 0)
+        {
+            // Custom numeric formats allocate; the digits are simple enough to write by hand.
+            if (!m.TryFormat(destination, out n, default, CultureInfo.InvariantCulture)) return 0;
+            destination[n++] = ':';
+        }
+        n = Digits(destination, n, s, 2);
+        destination[n++] = ':';
+        return Digits(destination, n, f, 3);
+    }
+
+    static int Digits(Span<char> destination, int at, long value, int count)
+    {
+        for (int i = count - 1; i >= 0; i--, value /= 10) destination[at + i] = (char)('0' + value % 10);
+        return at + count;
     }
 
     /// <summary>Leaderboard: the minutes are always written with at least two digits, "01:23:500".</summary>

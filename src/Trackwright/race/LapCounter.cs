@@ -112,7 +112,12 @@ public sealed class LapCounter : Component
         if (startTimer)
         {
             Timer += World.Clock.FrameTime;
-            if (Txt_Timer is not null) Txt_Timer.text = TimeText.Race(Timer);
+            if (Txt_Timer is not null)
+            {
+                // Written in place every frame: a new string each frame would be the race's only garbage.
+                Span<char> chars = stackalloc char[TimeText.MaxRaceLength];
+                Txt_Timer.SetText(chars[..TimeText.Race(Timer, chars)]);
+            }
         }
     }
 

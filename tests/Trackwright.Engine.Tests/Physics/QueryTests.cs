@@ -86,6 +86,31 @@ public class QueryTests
     }
 
     [Fact]
+    public void A_ray_for_a_layer_only_bodies_use_sees_the_nearest_body_and_a_static_collider_moved_onto_that_layer()
+    {
+        const int Cars = 10;
+        using var s = Scene();
+        var near = s.DynamicBox("Near", new Vector3(0, 0.5f, 6), Vector3.One, layer: Cars);
+        var far = s.DynamicBox("Far", new Vector3(0, 0.5f, 9), Vector3.One, layer: Cars);
+        near.isKinematic = far.isKinematic = true;
+        var post = s.StaticBox("Post", new Vector3(0, 0.5f, 3), Vector3.One, Walls);
+        s.Steps(1);
+        Vector3 origin = new(0.1f, 0.5f, 1.2f);
+
+        Assert.True(s.Physics.Raycast(origin, Vector3.UnitZ, 20, 1 << Cars, out var hit));
+        Assert.Equal(("Near", 4.3f), (hit.Collider.Name, MathF.Round(hit.Distance, 3)));
+        Assert.Equal(-Vector3.UnitZ, hit.Normal);
+        Assert.False(s.Physics.Raycast(origin, Vector3.UnitZ, 4.2f, 1 << Cars), "the ray ends before the near car");
+        Assert.True(s.Physics.Raycast(new Vector3(0.1f, 0.5f, 7.2f), Vector3.UnitZ, 20, 1 << Cars, out hit));
+        Assert.Equal("Far", hit.Collider.Name);
+
+        // No step in between: a ray right after the layer change must already see the post.
+        post.SceneObject.Layer = Cars;
+        Assert.True(s.Physics.Raycast(origin, Vector3.UnitZ, 20, 1 << Cars, out hit));
+        Assert.Equal(("Post", 1.3f), (hit.Collider.Name, MathF.Round(hit.Distance, 3)));
+    }
+
+    [Fact]
     public void Rays_see_a_moved_and_resized_collider_at_once()
     {
         using var s = Scene();

@@ -40,11 +40,28 @@ public class DesktopHostTests
         AssertKnobs(host.Renderer, QualityLevel.High);
     }
 
+    [Fact]
+    public void The_stored_level_wins_over_the_default_and_the_players_next_choice_is_stored()
+    {
+        using var folder = new TempFolder();
+        using (var seed = new SettingsStore(folder.Path, new Log())) seed.SetInt(QualityStartup.StoreKey, 1);
+        using var host = new DesktopHost(new DesktopHostOptions { DataFolder = folder.Path, EchoLogToConsole = false });
+        var services = new AppServices(host.World.Log);
+        host.Services = services;
+        Assert.Equal(1, services.QualityLevelIndex);
+        AssertKnobs(host.Renderer, QualityLevel.Medium);
+
+        services.SetQualityLevel(0);
+        Assert.Equal(0, host.World.Store.GetInt(QualityStartup.StoreKey));
+        AssertKnobs(host.Renderer, QualityLevel.Low);
+    }
+
     static void AssertKnobs(RenderSystem r, QualityLevel level)
     {
         Assert.Equal(level.BlobShadows > 0, r.ShadowsEnabled);
         Assert.Equal(level.BlobShadows, r.MaxShadows);
         Assert.Equal(level.ParticleDensity, r.ParticleDensity);
         Assert.Equal(level.DrawDistance, r.DrawDistance);
+        Assert.Equal(level.VertexLighting, r.VertexLighting);
     }
 }

@@ -76,4 +76,28 @@ public class RichTextTests
         label.text = null!; // game code may clear a label with null
         Assert.Empty(label.GetRuns());
     }
+
+    [Fact]
+    public void A_label_fed_characters_shows_them_reads_them_as_its_text_and_goes_back_to_strings()
+    {
+        using var rig = new UiRig();
+        var label = UIFactory.CreateText(rig.Root, "label", "00:000", UIFactory.TopLeft, Vector2.Zero, new Vector2(100, 30));
+        Span<char> chars = stackalloc char[32];
+        "<color=#00FF00>12</color>:345".AsSpan().CopyTo(chars);
+
+        label.SetText(chars[..29]);
+        Assert.Equal("<color=#00FF00>12</color>:345", label.text);
+        Assert.Equal(new[] { "12|green", ":345|-" }, label.GetRuns().Select(r => label.text.Substring(r.Start, r.Length) + "|" + Name(r)));
+
+        // The buffer is the caller's: writing it again must not change the label until it is handed over.
+        "99:999".AsSpan().CopyTo(chars);
+        Assert.Equal("<color=#00FF00>12</color>:345", label.text);
+        label.SetText(chars[..6]);
+        Assert.Equal("99:999", label.text);
+        Assert.Equal(6, Assert.Single(label.GetRuns()).Length);
+
+        label.text = "plain";
+        Assert.Equal("plain", label.text);
+        Assert.Equal("plain", label.Chars.ToString());
+    }
 }

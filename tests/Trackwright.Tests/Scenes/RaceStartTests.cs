@@ -142,7 +142,7 @@ public class RaceStartTests
         Assert.NotEqual("00:000", timer.text);
         // The running timer's shadow and stroke keep up with it.
         var link = timer.GetComponent<HudLabel>()!;
-        Assert.Same(timer.text, link.shadow!.text);
-        Assert.Same(timer.text, link.stroke!.text);
+        Assert.Equal(timer.text, link.shadow!.text);
+        Assert.Equal(timer.text, link.stroke!.text);
     }
 }

@@ -36,7 +36,7 @@ public sealed class HudLabel : Component
     {
         if (copy is null) return;
         Match(copy.SceneObject, visible);
-        if (!ReferenceEquals(copy.text, label!.text)) copy.text = label.text;
+        copy.SetText(label!.Chars);
         if (copy == stroke) copy.color = label.color;
     }
 

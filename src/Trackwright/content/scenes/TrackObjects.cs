@@ -60,16 +60,36 @@ internal static class TrackObjects
         return m;
     }
 
-    /// <summary>Every prop as its own object sharing its kind's mesh; props have no colliders (they stand clear of the road).</summary>
+    /// <summary>Side of the square patches of ground whose props are merged into one mesh.</summary>
+    public const float SceneryPatchSize = 10f;
+
+    /// <summary>
+    /// The props merged into one mesh per patch of ground: one draw call a patch instead of one a prop, which
+    /// is what a software renderer pays most for after triangles. Props have no colliders (they stand clear of
+    /// the road) and never move, so nothing needs them as objects of their own.
+    /// </summary>
     public static void Scenery(SceneObject parent, IReadOnlyList<SceneryPlacement> placements, SceneryModels models)
     {
+        var patches = new Dictionary<(int, int), MeshBuilder>();
+        var order = new List<MeshBuilder>();
         for (int i = 0; i < placements.Count; i++)
         {
             SceneryPlacement p = placements[i];
-            var obj = new SceneObject(parent.World, p.Kind.ToString(), parent.Transform);
-            obj.Transform.SetPositionAndRotation(p.Position, p.Rotation);
-            obj.Transform.LocalScale = new Vector3(p.Scale);
-            obj.AddComponent(new MeshRenderer(models.Mesh(p.Kind, SceneryModels.VariantAt(p.Position)), models.Material) { ReceiveShadows = false });
+            var key = ((int)MathF.Floor(p.Position.X / SceneryPatchSize), (int)MathF.Floor(p.Position.Z / SceneryPatchSize));
+            if (!patches.TryGetValue(key, out var builder))
+            {
+                builder = new MeshBuilder();
+                patches[key] = builder;
+                order.Add(builder);
+            }
+            Matrix4x4 place = Matrix4x4.CreateScale(p.Scale) * Matrix4x4.CreateFromQuaternion(p.Rotation) * Matrix4x4.CreateTranslation(p.Position);
+            builder.Append(models.Mesh(p.Kind, SceneryModels.VariantAt(p.Position)), place);
+        }
+        for (int i = 0; i < order.Count; i++)
+        {
+            string name = "Scenery_" + i.ToString("00");
+            var obj = new SceneObject(parent.World, name, parent.Transform);
+            obj.AddComponent(new MeshRenderer(order[i].Build(name), models.Material) { ReceiveShadows = false });
         }
     }
 
