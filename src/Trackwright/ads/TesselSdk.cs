@@ -305,9 +305,19 @@ public sealed class TesselSdk : Component
 
     public void ShowSplashAd() => Providers.StartApp.ShowSplash();
 
-    public void RateUs() => AppLinks.Open(World, AdsSettings.StorePagePrefix(World.Store) + AppLinks.BundleIdentifier(World));
+    // Unset addresses get a line naming the setting: the address opener would only refuse a bare bundle id or "".
+    public void RateUs()
+    {
+        string prefix = AdsSettings.StorePagePrefix(World.Store);
+        if (prefix.Length == 0) World.Log.Write("Trackwright : rate us has no store page to open: " + AdsSettings.StorePagePrefixKey + " is not set");
+        else AppLinks.Open(World, prefix + AppLinks.BundleIdentifier(World));
+    }
 
-    public void MoreFun() => AppLinks.Open(World, moreFunURL);
+    public void MoreFun()
+    {
+        if (moreFunURL.Length == 0) World.Log.Write("Trackwright : more fun has no page to open: " + AdsSettings.MoreFunUrlKey + " is not set");
+        else AppLinks.Open(World, moreFunURL);
+    }
 
     public void LogScreen(string title) => Providers.Analytics.LogEvent(title);
 

@@ -29,10 +29,10 @@ public sealed class MenuBackKey : Component
         if (_remapping is { b_WaitForInputs: true }) return;
         int current = menuManager.CurrentPage;
         if (current >= 0 && current < menuManager.List_GroupCanvas.Count
-            && menuManager.List_GroupCanvas[current]?.SceneObject.Transform.Find(BackControlName)?.SceneObject.GetComponent<Button>() is { } back
-            && back.IsInteractable())
+            && menuManager.List_GroupCanvas[current]?.SceneObject.Transform.Find(BackControlName)?.SceneObject.GetComponent<Button>() is { } back)
         {
-            back.Press();
+            // A Back that cannot be pressed means a panel over the page has the keys (it closes itself).
+            if (back.IsInteractable()) back.Press();
             return;
         }
         if (parentPage.TryGetValue(current, out int parent)) menuManager.GoToOtherPageWithHisNumber(parent);

@@ -125,8 +125,10 @@ public sealed class CheckForInputs : Component
     bool PauseRequested(SceneObject? focused)
     {
         var key = FindThePauseKeyCodeUpdate();
-        // Escape pauses a race only: in the menu it already means "back" and cancels a rebinding.
-        bool keyboard = key == KeyCode.P || (World.Input.GetKeyDown(KeyCode.Escape) && World.Find("PauseManager") is not null);
+        // Escape pauses a race only: in the menu it already means "back" and cancels a rebinding, and on the
+        // settings over the in-race menu it is their own Back.
+        bool escape = World.Input.GetKeyDown(KeyCode.Escape) && World.Find("PauseManager") is not null && World.Find(SettingsPage.PanelName) is null;
+        bool keyboard = key == KeyCode.P || escape;
         bool pad = key != KeyCode.None && KeyCodes.Name(key).Contains("Button", StringComparison.Ordinal);
         if (!keyboard && !pad) return false;
         // With the menu open the focus rests on its controls; the same key must still close it.

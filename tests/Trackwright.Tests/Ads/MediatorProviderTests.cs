@@ -213,11 +213,14 @@ public class MediatorProviderTests
     }
 
     [Fact]
-    public void Without_a_store_page_prefix_rate_us_opens_nothing()
+    public void Without_their_addresses_rate_us_and_more_fun_open_nothing_and_name_the_missing_setting()
     {
-        using var rig = new MediatorRig();
+        using var rig = new MediatorRig(sdk => sdk.GPMoreFunURL = "");
         rig.Sdk.RateUs();
+        rig.Sdk.MoreFun();
         Assert.Empty(rig.Opened.Addresses);
+        Assert.Contains("Trackwright : rate us has no store page to open: Ads_StorePagePrefix is not set", rig.Lines);
+        Assert.Contains("Trackwright : more fun has no page to open: Ads_MoreFunURL is not set", rig.Lines);
     }
 
     [Theory]

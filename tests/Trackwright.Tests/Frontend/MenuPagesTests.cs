@@ -67,6 +67,42 @@ public class MenuPagesTests
     }
 
     [Theory]
+    [InlineData(null, null, "Btn_Solo", "Btn_Arcade")]
+    [InlineData(2, "Arcade", "Btn_Multi", "Btn_Arcade")]
+    [InlineData(1, "TimeTrial", "Btn_Solo", "Btn_TimeTrial")]
+    public void The_players_page_marks_the_choices_next_will_race_with_even_on_a_first_start(int? players, string? mode, string soloOrMulti, string arcadeOrTrial)
+    {
+        using var menu = new MenuRig(store =>
+        {
+            if (players is int count) store.SetInt("HowManyPlayers", count);
+            if (mode is not null) store.SetString("Which_GameMode", mode);
+        });
+        menu.Press("Btn_Play");
+        var marked = new List<string>();
+        foreach (var name in new[] { "Btn_Solo", "Btn_Multi", "Btn_Arcade", "Btn_TimeTrial" })
+            if (menu.World.Find(name) is { } button && ((Image)button.GetComponent<Button>()!.targetGraphic!).color == MenuLook.Gold)
+                marked.Add(name);
+        Assert.Equal(new[] { soloOrMulti, arcadeOrTrial }, marked);
+    }
+
+    [Fact]
+    public void Escape_over_the_ads_check_panel_closes_the_panel_and_stays_on_the_settings_page()
+    {
+        using var menu = new MenuRig(mediator: true);
+        menu.Press("Btn_Settings");
+        menu.Press("Btn_AdsCheck");
+        Assert.Equal("Btn_Interstitial", menu.Focused);
+
+        menu.Key(KeyCode.Escape);
+        Assert.Null(menu.World.Find("Canvas_AdsCheck"));
+        Assert.Equal(MenuPages.Settings, menu.Pages.CurrentPage);
+        Assert.Equal("Btn_AdsCheck", menu.Focused);
+
+        menu.Key(KeyCode.Escape);
+        Assert.Equal(MenuPages.Title, menu.Pages.CurrentPage);
+    }
+
+    [Theory]
     [InlineData("Solo", 1)]
     [InlineData("Multi", 2)]
     [InlineData("Duo", 7)]
@@ -103,6 +139,7 @@ public class MenuPagesTests
         Assert.Null(menu.World.Find("Btn_TimeTrial"));
         var selection = menu.World.FindComponent<TrackSelection>()!;
         Assert.Equal("P2", selection.TextPlayer2!.text);
+        Assert.Equal("P1", selection.J2!.Transform.Parent!.Find("J1/Img_Caption/Txt_Slot")!.SceneObject.GetComponent<Text>()!.text);
         Assert.True(selection.Buttons_Choose_Car!.ActiveSelf);
 
         menu.Press("Btn_Solo");

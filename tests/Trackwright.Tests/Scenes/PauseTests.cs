@@ -30,6 +30,34 @@ public class PauseTests
     }
 
     [Fact]
+    public void Escape_on_the_in_race_settings_goes_back_to_the_paused_menu_which_they_hide_while_open()
+    {
+        using var rig = new RaceFlowRig();
+        rig.RunUntilStarted();
+        rig.Tap(KeyCode.Escape);
+        var menu = rig.World.Find("Grp_PauseMenu")!.GetComponent<CanvasGroup>()!;
+        rig.World.Find("Btn_Settings")!.GetComponent<Button>()!.Press();
+        rig.Host.Frame();
+        Assert.NotNull(rig.World.Find("Panel_Settings"));
+        Assert.Equal(0f, menu.alpha); // the paused menu would show through the settings
+
+        rig.Tap(KeyCode.Escape);
+        Assert.True(rig.Pause.IsPaused, "Escape on the settings resumed the race");
+        Assert.Null(rig.World.Find("Panel_Settings"));
+        Assert.Equal(1f, menu.alpha);
+        Assert.Equal("Btn_Settings", rig.Events.currentSelectedGameObject?.Name);
+
+        // Leaving with P while the settings are up resumes; the next pause shows the menu again.
+        rig.World.Find("Btn_Settings")!.GetComponent<Button>()!.Press();
+        rig.Host.Frame();
+        rig.Tap(KeyCode.P);
+        Assert.False(rig.Pause.IsPaused);
+        rig.Tap(KeyCode.P);
+        Assert.Equal(1f, menu.alpha);
+        Assert.Null(rig.World.Find("Panel_Settings"));
+    }
+
+    [Fact]
     public void Pausing_while_driving_stops_every_car_dead_and_resuming_gives_back_each_ones_speed_and_heading()
     {
         using var rig = new RaceFlowRig();

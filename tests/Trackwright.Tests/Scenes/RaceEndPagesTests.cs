@@ -1,3 +1,4 @@
+using System.Numerics;
 using Trackwright;
 using Trackwright.Engine;
 
@@ -41,6 +42,23 @@ public class RaceEndPagesTests
         rig.Host.RunFor(2.1f);
         Assert.Equal("9", rig.PagesShown());
         Assert.Equal(TimeText.Leaderboard(stored / 1000f), rig.Find<Text>("Txt_Leaderboard_Score").text);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void The_name_entry_and_its_leaderboard_fit_the_window_side_by_side(int width, int height)
+    {
+        using var rig = new RaceFlowRig(mode: "TimeTrial");
+        UISystem.Of(rig.World).HeadlessScreenSize = new Vector2(width, height);
+        rig.RunUntilStarted();
+        rig.Finish(0);
+        rig.Host.RunFor(2.2f);
+        Assert.Equal("9", rig.PagesShown());
+        var entry = rig.World.Find("Grp_NameEntry")!.GetComponent<RectTransform>()!.ScreenRect;
+        var board = rig.World.Find("Grp_Leaderboard")!.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(entry.X >= 0f && board.XMax <= width, $"the panels run from {entry.X} to {board.XMax} in a window {width} wide");
+        Assert.True(entry.XMax <= board.X, "the panels overlap");
     }
 
     static (string title, string result) Texts(RaceFlowRig rig, string group)

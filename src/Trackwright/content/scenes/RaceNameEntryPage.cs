@@ -44,9 +44,10 @@ public static class RaceNameEntryPage
         lead.b_ShowOpenTrack = true;
         lead.openTrackDisplayName = trackName;
 
-        var entry = Panel(p, "Grp_NameEntry", UIFactory.Center, new Vector2(-330f, -30f), new Vector2(500f, 600f), "NEW TIME");
-        lead.txt_Leaderboard_Score = Label(entry, "Txt_Leaderboard_Score", "00:00:000", UIFactory.TopCenter, new Vector2(0f, 70f), new Vector2(460f, 64f), 56, Vector4.One);
-        var caption = Label(entry, "Txt_EnterName", "ENTER YOUR NAME", UIFactory.TopCenter, new Vector2(0f, 138f), new Vector2(460f, 28f), 22, Soft);
+        // Both panels together stay inside the narrowest canvas a 4:3 window (800x600) gives, about 1100 wide.
+        var entry = Panel(p, "Grp_NameEntry", UIFactory.Center, new Vector2(-305f, -30f), new Vector2(460f, 600f), "NEW TIME");
+        lead.txt_Leaderboard_Score = Label(entry, "Txt_Leaderboard_Score", "00:00:000", UIFactory.TopCenter, new Vector2(0f, 70f), new Vector2(420f, 64f), 56, Vector4.One);
+        var caption = Label(entry, "Txt_EnterName", "ENTER YOUR NAME", UIFactory.TopCenter, new Vector2(0f, 138f), new Vector2(420f, 28f), 22, Soft);
         var nameBox = Group(entry, "Grp_PlayerName", UIFactory.TopCenter, new Vector2(0f, 170f), new Vector2(300f, 70f));
         PlateFor(nameBox, new Vector4(0f, 0f, 0f, 0.45f), 12f);
         lead.txt_PlayerName = Label(nameBox, "txt_PlayerName", "-", UIFactory.Center, Vector2.Zero, new Vector2(290f, 66f), 52, Caption);
@@ -112,23 +113,23 @@ public static class RaceNameEntryPage
 
     static void Leaderboard(SceneObject page, LeaderboardSystem lead)
     {
-        var board = Panel(page, "Grp_Leaderboard", UIFactory.Center, new Vector2(290f, -30f), new Vector2(640f, 600f), "LEADERBOARD");
-        lead.txt_OnLeaderboard_LCD_Name = Label(board, "txt_OnLeaderboard_LCD_Name", "", UIFactory.TopCenter, new Vector2(0f, 64f), new Vector2(600f, 30f), 26, Soft);
+        var board = Panel(page, "Grp_Leaderboard", UIFactory.Center, new Vector2(250f, -30f), new Vector2(600f, 600f), "LEADERBOARD");
+        lead.txt_OnLeaderboard_LCD_Name = Label(board, "txt_OnLeaderboard_LCD_Name", "", UIFactory.TopCenter, new Vector2(0f, 64f), new Vector2(560f, 30f), 26, Soft);
         lead.rowsPerBlock = LinesPerBlock;
-        (lead.txt_OnLeaderboard_Position, lead.txt_OnLeaderboard_Name, lead.txt_OnLeaderboard_Score, lead.txt_OnLeaderboard_Loop) = Block(board, "1", 16f);
-        (lead.txt_OnLeaderboard_Position2, lead.txt_OnLeaderboard_Name2, lead.txt_OnLeaderboard_Score2, lead.txt_OnLeaderboard_Loop2) = Block(board, "2", 328f);
+        (lead.txt_OnLeaderboard_Position, lead.txt_OnLeaderboard_Name, lead.txt_OnLeaderboard_Score, lead.txt_OnLeaderboard_Loop) = Block(board, "1", 6f);
+        (lead.txt_OnLeaderboard_Position2, lead.txt_OnLeaderboard_Name2, lead.txt_OnLeaderboard_Score2, lead.txt_OnLeaderboard_Loop2) = Block(board, "2", 300f);
     }
 
     static (Text position, Text name, Text score, Text loop) Block(SceneObject board, string suffix, float x)
     {
         const float top = 100f, lines = 124f, height = 470f;
         Label(board, "Txt_HeaderPosition" + suffix, "#", UIFactory.TopLeft, new Vector2(x, top), new Vector2(40f, 22f), 18, Caption, TextAnchor.MiddleRight);
-        Label(board, "Txt_HeaderName" + suffix, "NAME", UIFactory.TopLeft, new Vector2(x + 56f, top), new Vector2(100f, 22f), 18, Caption, TextAnchor.MiddleLeft);
-        Label(board, "Txt_HeaderTime" + suffix, "TIME", UIFactory.TopLeft, new Vector2(x + 160f, top), new Vector2(120f, 22f), 18, Caption, TextAnchor.MiddleRight);
+        Label(board, "Txt_HeaderName" + suffix, "NAME", UIFactory.TopLeft, new Vector2(x + 56f, top), new Vector2(90f, 22f), 18, Caption, TextAnchor.MiddleLeft);
+        Label(board, "Txt_HeaderTime" + suffix, "TIME", UIFactory.TopLeft, new Vector2(x + 150f, top), new Vector2(120f, 22f), 18, Caption, TextAnchor.MiddleRight);
         var position = Column(board, "txt_OnLeaderboard_Position" + suffix, new Vector2(x, lines), 40f, height, TextAnchor.UpperRight);
-        var name = Column(board, "txt_OnLeaderboard_Name" + suffix, new Vector2(x + 56f, lines), 100f, height, TextAnchor.UpperLeft);
-        var score = Column(board, "txt_OnLeaderboard_Score" + suffix, new Vector2(x + 160f, lines), 120f, height, TextAnchor.UpperRight);
-        var loop = Column(board, "txt_OnLeaderboard_Loop" + suffix, new Vector2(x + 284f, lines), 20f, height, TextAnchor.UpperLeft);
+        var name = Column(board, "txt_OnLeaderboard_Name" + suffix, new Vector2(x + 56f, lines), 90f, height, TextAnchor.UpperLeft);
+        var score = Column(board, "txt_OnLeaderboard_Score" + suffix, new Vector2(x + 150f, lines), 120f, height, TextAnchor.UpperRight);
+        var loop = Column(board, "txt_OnLeaderboard_Loop" + suffix, new Vector2(x + 274f, lines), 20f, height, TextAnchor.UpperLeft);
         return (position, name, score, loop);
     }
 

@@ -20,14 +20,25 @@ public static class RacePausePage
 
         var resume = Button(panel, "Btn_Resume", "RESUME", UIFactory.TopCenter, new Vector2(0f, 122f), new Vector2(300f, 64f), () => hud.Keys.F_CloseMenu());
         Button? settingsButton = null;
-        var settings = SettingsPage.BuildPanel(world, p, () => settingsButton?.Select());
-        settingsButton = Button(panel, "Btn_Settings", "SETTINGS", UIFactory.TopCenter, new Vector2(0f, 204f), new Vector2(300f, 64f), () => SettingsPage.Show(settings));
+        // The settings hide the menu under them (its buttons would show through their panel); it stays active
+        // so its Settings control can take the focus back at once.
+        var menuLook = panel.AddComponent<CanvasGroup>();
+        var settings = SettingsPage.BuildPanel(world, p, () =>
+        {
+            menuLook.alpha = 1f;
+            settingsButton?.Select();
+        });
+        settingsButton = Button(panel, "Btn_Settings", "SETTINGS", UIFactory.TopCenter, new Vector2(0f, 204f), new Vector2(300f, 64f), () =>
+        {
+            menuLook.alpha = 0f;
+            SettingsPage.Show(settings);
+        });
         var restart = Button(panel, "Btn_Restart", "RESTART", UIFactory.TopCenter, new Vector2(0f, 286f), new Vector2(300f, 64f), () => hud.Loader.ReloadAScene());
         var menu = Button(panel, "Btn_Menu", "MENU", UIFactory.TopCenter, new Vector2(0f, 368f), new Vector2(300f, 64f), () => hud.Loader.LoadASceneWithThisNumber(TrackwrightGame.MenuIndex));
         Column(resume, settingsButton, restart, menu);
         p.AddComponent<PageFirstSelected>().first = resume;
         // The settings are drawn over the menu, so they close with it: the race never goes on under them.
-        p.AddComponent<ClosePanelOnLeave>().panel = settings;
+        p.AddComponent(new ClosePanelOnLeave { panel = settings, under = menuLook });
         return page;
     }
 

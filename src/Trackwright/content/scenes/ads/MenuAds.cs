@@ -114,6 +114,7 @@ public static class MenuAds
             panel.SetActive(true);
             ctx.EventSystem.SetSelectedGameObject(first);
         });
+        panel.AddComponent(new CancelPresses { button = back });
         back.onClick.Add(() =>
         {
             TesselSdk.Instance?.HideBanner();

@@ -59,7 +59,8 @@ public static class CarPage
 
         // No panel behind the view: the preview camera draws there before the canvas.
         var caption = MenuLook.PanelAt(card, "Img_Caption", UIFactory.TopCenter, Vector2.Zero, new Vector2(CardSize.X, CaptionHeight));
-        string who = slot == 0 ? "PLAYER 1" : "CPU";
+        // Player 1 reads "P1" beside the second slot's "P2", as on the results board.
+        string who = slot == 0 ? "P1" : "CPU";
         var captionText = MenuLook.Label(caption.SceneObject, "Txt_Slot", who, UIFactory.Center, Vector2.Zero, new Vector2(CardSize.X - 16f, CaptionHeight), 24, slot == 0 ? MenuLook.Gold : MenuLook.Soft);
         if (slot == 1 && ctx.TrackSelection is { } ts) ts.TextPlayer2 = captionText;
 

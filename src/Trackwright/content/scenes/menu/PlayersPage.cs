@@ -18,12 +18,13 @@ public static class PlayersPage
         Button solo = null!, multi = null!, arcade = null!, trial = null!, back = null!, next = null!;
         void Marks()
         {
-            int players = store.GetInt("HowManyPlayers", 0);
-            string mode = store.GetString("Which_GameMode", "");
-            Mark(solo, players == 1);
-            Mark(multi, players == 2);
-            Mark(arcade, mode == "Arcade");
-            Mark(trial, mode == "TimeTrial");
+            // Nothing stored yet marks what Next picks then, so a first-time player sees one of each chosen.
+            bool two = store.GetInt("HowManyPlayers", 0) == 2;
+            bool trialChosen = store.GetString("Which_GameMode", "") == "TimeTrial";
+            Mark(solo, !two);
+            Mark(multi, two);
+            Mark(arcade, !trialChosen);
+            Mark(trial, trialChosen);
         }
         void Players(int count)
         {

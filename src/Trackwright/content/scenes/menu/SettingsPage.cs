@@ -30,6 +30,8 @@ public static class SettingsPage
         return page;
     }
 
+    public const string PanelName = "Panel_Settings";
+
     /// <summary>
     /// The settings as a panel of its own over any canvas (the in-race menu calls this once when it builds):
     /// hidden until shown with <see cref="Show"/>; its Back control hides it again and runs <paramref name="onBack"/>.
@@ -38,16 +40,18 @@ public static class SettingsPage
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(canvasRoot);
-        var panel = UIFactory.CreatePage(canvasRoot, "Panel_Settings");
-        var shade = UIFactory.CreateImage(panel.SceneObject, "Shade", UIFactory.TopLeft, Vector2.Zero, Vector2.Zero, new Vector4(0f, 0f, 0f, 0.55f));
+        var panel = UIFactory.CreatePage(canvasRoot, PanelName);
+        // Dark enough that the race display under it (timer, lap plate) does not fight the heading.
+        var shade = UIFactory.CreateImage(panel.SceneObject, "Shade", UIFactory.TopLeft, Vector2.Zero, Vector2.Zero, new Vector4(0f, 0f, 0f, 0.85f));
         shade.GetComponent<RectTransform>()!.Stretch();
         MenuLook.Label(panel.SceneObject, "Txt_Heading", "SETTINGS", UIFactory.TopCenter, new Vector2(0f, 26f), new Vector2(1000f, 64f), 50, MenuLook.Gold);
         var first = Controls(world, panel.SceneObject);
-        UIFactory.CreateButton(panel.SceneObject, "Btn_Back", "Back", UIFactory.BottomLeft, new Vector2(40f, -36f), new Vector2(200f, 62f), () =>
+        var back = UIFactory.CreateButton(panel.SceneObject, "Btn_Back", "Back", UIFactory.BottomLeft, new Vector2(40f, -36f), new Vector2(200f, 62f), () =>
         {
             Hide(panel);
             onBack?.Invoke();
         });
+        panel.SceneObject.AddComponent(new CancelPresses { button = back });
         panel.SceneObject.AddComponent<PageFirstSelected>().first = first;
         FocusPulse.AddToAll(panel.SceneObject);
         Hide(panel);
