@@ -307,7 +307,7 @@ public sealed class DesktopHost : IDisposable
         if (_services is not null) World.Store.SetInt(QualityStartup.StoreKey, _services.QualityLevelIndex);
         // Multisampling belongs to the window: a change shows the next time it opens.
         if (_windowOpen && level.AntiAliasing != _msaa)
-            World.Log.Write($"Trackwright : anti-aliasing {(level.AntiAliasing ? "on" : "off")} takes effect when the game starts again");
+            World.Log.Write($"Anti-aliasing {(level.AntiAliasing ? "on" : "off")} takes effect when the game starts again");
     }
 
     bool SaveScreenshot(string path)
