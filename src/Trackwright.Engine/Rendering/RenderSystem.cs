@@ -391,12 +391,24 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
             start = end;
         }
         Array.Sort(_groupKeys, _groupOrder, 0, groups);
+        // Blending an opaque colour gives the same pixel, but a software rasteriser still pays for reading and
+        // mixing the one underneath; only a texture can bring its own see-through texels.
+        bool blending = true;
         for (int g = 0; g < groups; g++)
         {
             int i = _groupOrder[g];
+            ref DrawItem item = ref _items[_opaque[_groupStart[i]]];
+            bool blend = item.Material.Texture is not null;
+            if (blend != blending)
+            {
+                if (blend) Rlgl.EnableColorBlend();
+                else Rlgl.DisableColorBlend();
+                blending = blend;
+            }
             if (_groupInstanced[i]) DrawInstanced(_groupStart[i], _groupEnd[i]);
-            else DrawMeshItem(in _items[_opaque[_groupStart[i]]]);
+            else DrawMeshItem(in item);
         }
+        if (!blending) Rlgl.EnableColorBlend();
     }
 
     // How far the item reaches away from the eye: big ground pieces and the backdrop sort behind what stands on them.
@@ -424,7 +436,7 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
         int n = end - start;
         Grow(ref _instanceTransforms, n);
         for (int k = 0; k < n; k++) _instanceTransforms[k] = Matrix4x4.Transpose(_items[_opaque[start + k]].World);
-        PrepareMaterial(gpu.Instanced!, ref gpu.InstancedMaterial, first.Material);
+        PrepareMaterial(Plain(in first) ? gpu.InstancedPlain! : gpu.Instanced!, ref gpu.InstancedMaterial, first.Material);
         var mesh = gpu.Meshes(first.Mesh)[0];
         if (first.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
         fixed (Matrix4x4* transforms = _instanceTransforms)
@@ -500,13 +512,15 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
         _fog = new Vector3(fogStart, fogEnd, light.FogEnabled ? 1f : 0f);
         gpu.Lit.SendCamera(sun, light, eye, _fog);
         gpu.Instanced?.SendCamera(sun, light, eye, _fog);
+        if (gpu.LitPlain != gpu.Lit) gpu.LitPlain.SendCamera(sun, light, eye, _fog);
+        if (gpu.InstancedPlain != gpu.Instanced) gpu.InstancedPlain?.SendCamera(sun, light, eye, _fog);
     }
 
     void DrawMeshItem(in DrawItem item)
     {
         var gpu = _gpu!;
         var mat = item.Material;
-        PrepareMaterial(gpu.Lit, ref gpu.LitMaterial, mat);
+        PrepareMaterial(Plain(in item) ? gpu.LitPlain : gpu.Lit, ref gpu.LitMaterial, mat);
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
         var meshes = gpu.Meshes(item.Mesh);
         var transform = Matrix4x4.Transpose(item.World);
@@ -526,9 +540,22 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
         var shading = new Vector2(mat.Unlit ? 1f : 0f, mat.UseVertexColors ? 1f : 0f);
         var fog = mat.IgnoreFog ? new Vector3(_fog.X, _fog.Y, 0f) : _fog;
         program.SendMaterial(uv, shading, fog);
+        target.Shader = program.Shader;
         var maps = target.Maps;
         maps[(int)MaterialMapIndex.Albedo].Texture = mat.Texture is null ? DefaultTexture() : _gpu!.Texture(mat.Texture);
         maps[(int)MaterialMapIndex.Albedo].Color = ToColor(mat.Color);
+    }
+
+    // Longest triangle edge, in world units, up to which the fog's distance may be carried from the vertices.
+    const float PlainEdgeLimit = 10f;
+
+    static bool Plain(in DrawItem item)
+    {
+        if (item.Material.Texture is not null) return false;
+        ref readonly Matrix4x4 m = ref item.World;
+        float scale = MathF.Sqrt(MathF.Max(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
+            MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
+        return item.Mesh.LongestEdge * scale <= PlainEdgeLimit;
     }
 
     static Texture2D DefaultTexture() =>
