@@ -74,6 +74,9 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
     /// <summary>Sun and ambient light worked out per vertex instead of per pixel: the cheap path for software GL.</summary>
     public bool VertexLighting { get; set; }
 
+    /// <summary>Renderers with a <see cref="MeshRenderer.CoarseMesh"/> draw that one.</summary>
+    public bool CoarseMeshes { get; set; }
+
     /// <summary>At least this many visible copies of one mesh with one material are drawn in a single instanced call; 0 never instances.</summary>
     public int InstancingThreshold { get; set; } = 6;
 
@@ -201,7 +204,7 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
             switch (c)
             {
                 case MeshRenderer r when r.Mesh is { VertexCount: > 0 } && r.Material is not null:
-                    AddItem(r, in m);
+                    AddItem(r, CoarseMeshes && r.CoarseMesh is { VertexCount: > 0 } coarse ? coarse : r.Mesh, in m);
                     break;
                 case Camera cam:
                     AddCamera(cam, in m);
@@ -238,12 +241,12 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
         return false;
     }
 
-    void AddItem(MeshRenderer r, in Matrix4x4 m)
+    void AddItem(MeshRenderer r, MeshData mesh, in Matrix4x4 m)
     {
         Grow(ref _items, _itemCount + 1);
         ref DrawItem item = ref _items[_itemCount++];
         item.Renderer = r;
-        item.Mesh = r.Mesh!;
+        item.Mesh = mesh;
         item.Material = r.Material!;
         item.World = m;
         item.Center = Vector3.Transform(item.Mesh.BoundsCenter, m);
@@ -670,6 +673,7 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
         foreach (var r in _world.FindComponents<MeshRenderer>(includeInactive: true))
         {
             if (r.Mesh is { VertexCount: > 0 } mesh) gpu.Meshes(mesh);
+            if (r.CoarseMesh is { VertexCount: > 0 } coarse) gpu.Meshes(coarse);
             if (r.Material?.Texture is { } texture) gpu.TextureId(texture);
         }
     }
@@ -682,6 +686,7 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
         foreach (var r in renderers)
         {
             if (r.Mesh is not null) r.Mesh.GpuMarked = true;
+            if (r.CoarseMesh is not null) r.CoarseMesh.GpuMarked = true;
             if (r.Material?.Texture is not null) r.Material.Texture.GpuMarked = true;
         }
         foreach (var ps in _world.FindComponents<ParticleSystem>(includeInactive: true))
