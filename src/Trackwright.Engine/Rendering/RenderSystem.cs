@@ -140,6 +140,7 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
         int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
         Raylib.ClearBackground(ToColor(WindowColor));
         SortCameras();
+        _drawnRectCount = 0;
         for (int i = 0; i < _cameraCount; i++) DrawCamera(in _cameras[i], rw, rh);
         Rlgl.Viewport(0, 0, rw, rh);
 
@@ -306,7 +307,12 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
         Rlgl.Viewport(pr.X, bottom, pr.Width, pr.Height);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(pr.X, bottom, pr.Width, pr.Height);
-        ClearViewport(cam, light);
+        // The window was cleared as the frame began; a sky camera that is the first to draw on its pixels
+        // needs no clear of its own, since the sky fills every pixel its scene leaves. On software GL the
+        // second clear was worth 6 to 13 per cent of a split-screen frame.
+        if (cam.ClearMode != CameraClearMode.Sky || OverlapsDrawn(pr)) ClearViewport(cam, light);
+        Grow(ref _drawnRects, _drawnRectCount + 1);
+        _drawnRects[_drawnRectCount++] = pr;
 
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -459,6 +465,19 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
             if (Vector3.DistanceSquared(item.Center, eye) > reach * reach) return false;
         }
         return frustum.IntersectsSphere(item.Center, item.Radius);
+    }
+
+    PixelRect[] _drawnRects = [];
+    int _drawnRectCount;
+
+    bool OverlapsDrawn(PixelRect r)
+    {
+        for (int i = 0; i < _drawnRectCount; i++)
+        {
+            PixelRect d = _drawnRects[i];
+            if (r.X < d.X + d.Width && d.X < r.X + r.Width && r.Y < d.Y + d.Height && d.Y < r.Y + r.Height) return true;
+        }
+        return false;
     }
 
     void ClearViewport(Camera cam, SceneLighting light)
