@@ -159,7 +159,7 @@ static class TrackPhysicsBench
         }
         for (int i = 0; i < geometry.GroundChunks.Count; i++)
         {
-            TrackObjects.GroundChunk(root, geometry.GroundChunks[i], i, material);
+            TrackObjects.GroundChunk(root, geometry.GroundChunks[i], geometry.CoarseGroundChunks[i], i, material);
             triangles += geometry.GroundChunks[i].TriangleCount;
         }
         RaceMarkers.StartLine(world, geometry.StartLine, geometry.Definition.LapCount);

@@ -299,6 +299,7 @@ public sealed class DesktopHost : IDisposable
         Renderer.ParticleDensity = level.ParticleDensity;
         Renderer.DrawDistance = level.DrawDistance;
         Renderer.VertexLighting = level.VertexLighting;
+        Renderer.CoarseMeshes = level.CoarseMeshes;
     }
 
     void OnQualityChanged(QualityLevel level)

@@ -9,9 +9,11 @@ namespace Trackwright.Engine;
 /// <param name="DrawDistance">Far clipping distance of the cameras, in world units.</param>
 /// <param name="AntiAliasing">Multisampling; the desktop host has to reopen its window to change it.</param>
 /// <param name="VertexLighting">Light worked out per vertex rather than per pixel (much cheaper on software GL).</param>
-public sealed record QualityLevel(string Name, int BlobShadows, float ParticleDensity, float DrawDistance, bool AntiAliasing, bool VertexLighting = false)
+/// <param name="CoarseMeshes">Renderers that carry a lighter mesh (the ground) draw it instead.</param>
+public sealed record QualityLevel(string Name, int BlobShadows, float ParticleDensity, float DrawDistance, bool AntiAliasing,
+    bool VertexLighting = false, bool CoarseMeshes = false)
 {
-    public static readonly QualityLevel Low = new("Low", 0, 0.25f, 60f, false, VertexLighting: true);
+    public static readonly QualityLevel Low = new("Low", 0, 0.25f, 60f, false, VertexLighting: true, CoarseMeshes: true);
     public static readonly QualityLevel Medium = new("Medium", 4, 0.6f, 120f, false);
     public static readonly QualityLevel High = new("High", 16, 1f, 250f, true);
 

@@ -26,8 +26,8 @@ internal sealed unsafe class GpuResources : IDisposable
             _log.Write("Trackwright : the scene shaders did not compile; drawing with raylib's plain shader");
         _pixelLit = new LitProgram(lit);
         _pixelInstanced = InstancedProgram(instanced);
-        Lit = _pixelLit;
-        Instanced = _pixelInstanced;
+        Lit = LitPlain = _pixelLit;
+        Instanced = InstancedPlain = _pixelInstanced;
         LitMaterial = Raylib.LoadMaterialDefault();
         LitMaterial.Shader = lit;
         InstancedMaterial = Raylib.LoadMaterialDefault();
@@ -43,11 +43,17 @@ internal sealed unsafe class GpuResources : IDisposable
     readonly LitProgram? _pixelInstanced;
     LitProgram? _vertexLit;
     LitProgram? _vertexInstanced;
+    LitProgram? _vertexLitPlain;
+    LitProgram? _vertexInstancedPlain;
 
     public LitProgram Lit { get; private set; }
 
     /// <summary>The instanced program of the current lighting path; null where it did not compile.</summary>
     public LitProgram? Instanced { get; private set; }
+
+    /// <summary>Programs for untextured meshes of short triangles, where the lighting path has them; else the two above.</summary>
+    public LitProgram LitPlain { get; private set; }
+    public LitProgram? InstancedPlain { get; private set; }
     public bool CanInstance => Instanced is not null;
     public bool VertexLighting { get; private set; }
     public Shader Sky { get; }
@@ -72,10 +78,16 @@ internal sealed unsafe class GpuResources : IDisposable
             }
             _vertexLit = new LitProgram(lit);
             _vertexInstanced = InstancedProgram(Raylib.LoadShaderFromMemory(Shaders.VertexLitInstancedVertex, Shaders.VertexLitFragment));
+            Shader plain = Raylib.LoadShaderFromMemory(Shaders.VertexLitPlainVertex, Shaders.VertexLitPlainFragment);
+            _vertexLitPlain = plain.Id == Rlgl.GetShaderIdDefault() ? _vertexLit : new LitProgram(plain);
+            _vertexInstancedPlain = _vertexInstanced is null ? null
+                : InstancedProgram(Raylib.LoadShaderFromMemory(Shaders.VertexLitPlainInstancedVertex, Shaders.VertexLitPlainFragment)) ?? _vertexInstanced;
         }
         VertexLighting = on;
         Lit = on ? _vertexLit! : _pixelLit;
         Instanced = on ? _vertexInstanced : _pixelInstanced;
+        LitPlain = on ? _vertexLitPlain! : _pixelLit;
+        InstancedPlain = on ? _vertexInstancedPlain : _pixelInstanced;
         LitMaterial.Shader = Lit.Shader;
         if (Instanced is not null) InstancedMaterial.Shader = Instanced.Shader;
     }
@@ -154,7 +166,8 @@ internal sealed unsafe class GpuResources : IDisposable
         ReleaseMaterial(ref LitMaterial);
         ReleaseMaterial(ref InstancedMaterial);
         ReleaseMaterial(ref SkyMaterial);
-        foreach (LitProgram? p in new[] { _pixelLit, _pixelInstanced, _vertexLit, _vertexInstanced })
+        var programs = new HashSet<LitProgram?> { _pixelLit, _pixelInstanced, _vertexLit, _vertexInstanced, _vertexLitPlain, _vertexInstancedPlain };
+        foreach (LitProgram? p in programs)
             if (p is not null) Raylib.UnloadShader(p.Shader);
         Raylib.UnloadShader(Sky);
     }

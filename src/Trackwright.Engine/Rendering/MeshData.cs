@@ -177,6 +177,27 @@ public sealed class MeshData
         }
     }
 
+    float _longestEdge = -1;
+    int _longestEdgeVersion = -1;
+
+    /// <summary>Length of the longest triangle edge, in the mesh's own units (worked out once per version).</summary>
+    internal float LongestEdge
+    {
+        get
+        {
+            if (_longestEdgeVersion == Version) return _longestEdge;
+            float longest2 = 0;
+            for (int i = 0; i + 2 < Indices.Length; i += 3)
+            {
+                Vector3 a = Positions[Indices[i]], b = Positions[Indices[i + 1]], c = Positions[Indices[i + 2]];
+                longest2 = MathF.Max(longest2, MathF.Max(Vector3.DistanceSquared(a, b), MathF.Max(Vector3.DistanceSquared(b, c), Vector3.DistanceSquared(c, a))));
+            }
+            _longestEdge = MathF.Sqrt(longest2);
+            _longestEdgeVersion = Version;
+            return _longestEdge;
+        }
+    }
+
     static int s_ids;
 
     /// <summary>Groups draws of the same mesh so the renderer can instance them.</summary>

@@ -14,6 +14,9 @@ public sealed class MeshRenderer : Component
     public MeshData? Mesh { get; set; }
     public Material? Material { get; set; }
 
+    /// <summary>A lighter mesh of the same surface, drawn instead at quality levels that ask for it (colliders keep their own).</summary>
+    public MeshData? CoarseMesh { get; set; }
+
     /// <summary>Whether this renderer may carry a blob shadow (read by scene builders and tools).</summary>
     public bool CastShadows { get; set; } = true;
 

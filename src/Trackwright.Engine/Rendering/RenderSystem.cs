@@ -74,6 +74,9 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
     /// <summary>Sun and ambient light worked out per vertex instead of per pixel: the cheap path for software GL.</summary>
     public bool VertexLighting { get; set; }
 
+    /// <summary>Renderers with a <see cref="MeshRenderer.CoarseMesh"/> draw that one.</summary>
+    public bool CoarseMeshes { get; set; }
+
     /// <summary>At least this many visible copies of one mesh with one material are drawn in a single instanced call; 0 never instances.</summary>
     public int InstancingThreshold { get; set; } = 6;
 
@@ -137,6 +140,7 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
         int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
         Raylib.ClearBackground(ToColor(WindowColor));
         SortCameras();
+        _drawnRectCount = 0;
         for (int i = 0; i < _cameraCount; i++) DrawCamera(in _cameras[i], rw, rh);
         Rlgl.Viewport(0, 0, rw, rh);
 
@@ -201,7 +205,7 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
             switch (c)
             {
                 case MeshRenderer r when r.Mesh is { VertexCount: > 0 } && r.Material is not null:
-                    AddItem(r, in m);
+                    AddItem(r, CoarseMeshes && r.CoarseMesh is { VertexCount: > 0 } coarse ? coarse : r.Mesh, in m);
                     break;
                 case Camera cam:
                     AddCamera(cam, in m);
@@ -238,12 +242,12 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
         return false;
     }
 
-    void AddItem(MeshRenderer r, in Matrix4x4 m)
+    void AddItem(MeshRenderer r, MeshData mesh, in Matrix4x4 m)
     {
         Grow(ref _items, _itemCount + 1);
         ref DrawItem item = ref _items[_itemCount++];
         item.Renderer = r;
-        item.Mesh = r.Mesh!;
+        item.Mesh = mesh;
         item.Material = r.Material!;
         item.World = m;
         item.Center = Vector3.Transform(item.Mesh.BoundsCenter, m);
@@ -303,7 +307,12 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
         Rlgl.Viewport(pr.X, bottom, pr.Width, pr.Height);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(pr.X, bottom, pr.Width, pr.Height);
-        ClearViewport(cam, light);
+        // The window was cleared as the frame began; a sky camera that is the first to draw on its pixels
+        // needs no clear of its own, since the sky fills every pixel its scene leaves. On software GL the
+        // second clear was worth 6 to 13 per cent of a split-screen frame.
+        if (cam.ClearMode != CameraClearMode.Sky || OverlapsDrawn(pr)) ClearViewport(cam, light);
+        Grow(ref _drawnRects, _drawnRectCount + 1);
+        _drawnRects[_drawnRectCount++] = pr;
 
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -391,12 +400,24 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
             start = end;
         }
         Array.Sort(_groupKeys, _groupOrder, 0, groups);
+        // Blending an opaque colour gives the same pixel, but a software rasteriser still pays for reading and
+        // mixing the one underneath; only a texture can bring its own see-through texels.
+        bool blending = true;
         for (int g = 0; g < groups; g++)
         {
             int i = _groupOrder[g];
+            ref DrawItem item = ref _items[_opaque[_groupStart[i]]];
+            bool blend = item.Material.Texture is not null;
+            if (blend != blending)
+            {
+                if (blend) Rlgl.EnableColorBlend();
+                else Rlgl.DisableColorBlend();
+                blending = blend;
+            }
             if (_groupInstanced[i]) DrawInstanced(_groupStart[i], _groupEnd[i]);
-            else DrawMeshItem(in _items[_opaque[_groupStart[i]]]);
+            else DrawMeshItem(in item);
         }
+        if (!blending) Rlgl.EnableColorBlend();
     }
 
     // How far the item reaches away from the eye: big ground pieces and the backdrop sort behind what stands on them.
@@ -424,7 +445,7 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
         int n = end - start;
         Grow(ref _instanceTransforms, n);
         for (int k = 0; k < n; k++) _instanceTransforms[k] = Matrix4x4.Transpose(_items[_opaque[start + k]].World);
-        PrepareMaterial(gpu.Instanced!, ref gpu.InstancedMaterial, first.Material);
+        PrepareMaterial(Plain(in first) ? gpu.InstancedPlain! : gpu.Instanced!, ref gpu.InstancedMaterial, first.Material);
         var mesh = gpu.Meshes(first.Mesh)[0];
         if (first.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
         fixed (Matrix4x4* transforms = _instanceTransforms)
@@ -444,6 +465,19 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
             if (Vector3.DistanceSquared(item.Center, eye) > reach * reach) return false;
         }
         return frustum.IntersectsSphere(item.Center, item.Radius);
+    }
+
+    PixelRect[] _drawnRects = [];
+    int _drawnRectCount;
+
+    bool OverlapsDrawn(PixelRect r)
+    {
+        for (int i = 0; i < _drawnRectCount; i++)
+        {
+            PixelRect d = _drawnRects[i];
+            if (r.X < d.X + d.Width && d.X < r.X + r.Width && r.Y < d.Y + d.Height && d.Y < r.Y + r.Height) return true;
+        }
+        return false;
     }
 
     void ClearViewport(Camera cam, SceneLighting light)
@@ -500,13 +534,15 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
         _fog = new Vector3(fogStart, fogEnd, light.FogEnabled ? 1f : 0f);
         gpu.Lit.SendCamera(sun, light, eye, _fog);
         gpu.Instanced?.SendCamera(sun, light, eye, _fog);
+        if (gpu.LitPlain != gpu.Lit) gpu.LitPlain.SendCamera(sun, light, eye, _fog);
+        if (gpu.InstancedPlain != gpu.Instanced) gpu.InstancedPlain?.SendCamera(sun, light, eye, _fog);
     }
 
     void DrawMeshItem(in DrawItem item)
     {
         var gpu = _gpu!;
         var mat = item.Material;
-        PrepareMaterial(gpu.Lit, ref gpu.LitMaterial, mat);
+        PrepareMaterial(Plain(in item) ? gpu.LitPlain : gpu.Lit, ref gpu.LitMaterial, mat);
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
         var meshes = gpu.Meshes(item.Mesh);
         var transform = Matrix4x4.Transpose(item.World);
@@ -526,9 +562,22 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
         var shading = new Vector2(mat.Unlit ? 1f : 0f, mat.UseVertexColors ? 1f : 0f);
         var fog = mat.IgnoreFog ? new Vector3(_fog.X, _fog.Y, 0f) : _fog;
         program.SendMaterial(uv, shading, fog);
+        target.Shader = program.Shader;
         var maps = target.Maps;
         maps[(int)MaterialMapIndex.Albedo].Texture = mat.Texture is null ? DefaultTexture() : _gpu!.Texture(mat.Texture);
         maps[(int)MaterialMapIndex.Albedo].Color = ToColor(mat.Color);
+    }
+
+    // Longest triangle edge, in world units, up to which the fog's distance may be carried from the vertices.
+    const float PlainEdgeLimit = 10f;
+
+    static bool Plain(in DrawItem item)
+    {
+        if (item.Material.Texture is not null) return false;
+        ref readonly Matrix4x4 m = ref item.World;
+        float scale = MathF.Sqrt(MathF.Max(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
+            MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
+        return item.Mesh.LongestEdge * scale <= PlainEdgeLimit;
     }
 
     static Texture2D DefaultTexture() =>
@@ -643,6 +692,7 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
         foreach (var r in _world.FindComponents<MeshRenderer>(includeInactive: true))
         {
             if (r.Mesh is { VertexCount: > 0 } mesh) gpu.Meshes(mesh);
+            if (r.CoarseMesh is { VertexCount: > 0 } coarse) gpu.Meshes(coarse);
             if (r.Material?.Texture is { } texture) gpu.TextureId(texture);
         }
     }
@@ -655,6 +705,7 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
         foreach (var r in renderers)
         {
             if (r.Mesh is not null) r.Mesh.GpuMarked = true;
+            if (r.CoarseMesh is not null) r.CoarseMesh.GpuMarked = true;
             if (r.Material?.Texture is not null) r.Material.Texture.GpuMarked = true;
         }
         foreach (var ps in _world.FindComponents<ParticleSystem>(includeInactive: true))

@@ -177,6 +177,79 @@ internal static class Shaders
         }
         """;
 
+    // The cheapest path, for untextured meshes of short triangles (nearly everything but the backdrop plain):
+    // no texture fetch (one of the dearest things a software rasteriser does per pixel), the colour is finished per vertex and only the distance to the eye is carried to the pixel. On a
+    // triangle no longer than a few units the interpolated distance is within a fraction of a unit of the
+    // true one wherever the fog has begun, and the fog curve itself is still applied per pixel.
+    public const string VertexLitPlainVertex = VertexLitPlainInputs + """
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            vec3 normal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        """ + VertexLitPlainBody;
+
+    public const string VertexLitPlainInstancedVertex = VertexLitPlainInputs + """
+        in mat4 instanceTransform;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            vec3 normal = mat3(instanceTransform) * vertexNormal;
+            gl_Position = mvp * world;
+        """ + VertexLitPlainBody;
+
+    const string VertexLitPlainInputs = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 viewPos;
+        uniform vec2 shading;
+        out vec4 fragShade;
+        out float fragDistance;
+        """;
+
+    const string VertexLitPlainBody = """
+            vec3 light = vec3(1.0);
+            if (shading.x < 0.5)
+            {
+                vec3 n = normalize(normal);
+                float diffuse = clamp(dot(n, -sunDir) * 0.85 + 0.15, 0.0, 1.0);
+                light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * diffuse * 0.62;
+            }
+            vec4 base = colDiffuse * mix(vec4(1.0), vertexColor, shading.y);
+            fragShade = vec4(base.rgb * light, base.a);
+            fragDistance = length(world.xyz - viewPos);
+        }
+        """;
+
+    public const string VertexLitPlainFragment = """
+        #version 330
+        in vec4 fragShade;
+        in float fragDistance;
+        uniform vec3 fogColor;
+        uniform vec3 fogParams;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 color = fragShade.rgb;
+            if (fogParams.z > 0.5)
+            {
+                float f = clamp((fragDistance - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
+                color = mix(color, fogColor, f * f * (3.0 - 2.0 * f));
+            }
+            finalColor = vec4(color, fragShade.a);
+        }
+        """;
+
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;

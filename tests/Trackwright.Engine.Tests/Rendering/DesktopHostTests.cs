@@ -63,5 +63,6 @@ public class DesktopHostTests
         Assert.Equal(level.ParticleDensity, r.ParticleDensity);
         Assert.Equal(level.DrawDistance, r.DrawDistance);
         Assert.Equal(level.VertexLighting, r.VertexLighting);
+        Assert.Equal(level.CoarseMeshes, r.CoarseMeshes);
     }
 }

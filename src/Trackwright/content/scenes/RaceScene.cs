@@ -65,7 +65,7 @@ public static class RaceScene
         }
         for (int i = 0; i < geometry.GroundChunks.Count; i++)
         {
-            TrackObjects.GroundChunk(ground, geometry.GroundChunks[i], i, groundMaterial);
+            TrackObjects.GroundChunk(ground, geometry.GroundChunks[i], geometry.CoarseGroundChunks[i], i, groundMaterial);
             yield return Progress();
         }
 

@@ -45,11 +45,16 @@ internal static class TrackObjects
         }
     }
 
-    public static void GroundChunk(SceneObject parent, TrackMesh chunk, int index, Material material)
+    public static void GroundChunk(SceneObject parent, TrackMesh chunk, TrackMesh? coarse, int index, Material material)
     {
         string name = "Ground_" + index.ToString("00");
         var obj = new SceneObject(parent.World, name, parent.Transform) { Layer = Layers.Default };
-        obj.AddComponent(new MeshRenderer(ToMeshData(chunk, name), material) { CastShadows = false, IgnoreDrawDistance = true });
+        obj.AddComponent(new MeshRenderer(ToMeshData(chunk, name), material)
+        {
+            CastShadows = false,
+            IgnoreDrawDistance = true,
+            CoarseMesh = coarse is null ? null : ToMeshData(coarse, name + "_coarse"),
+        });
         obj.AddComponent<MeshCollider>().SetMesh(chunk.Positions, chunk.Indices);
     }
 

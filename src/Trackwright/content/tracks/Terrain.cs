@@ -71,7 +71,8 @@ internal sealed class Terrain
                 if (pit.Covers(centroid, 0)) _cut[(j * (_nx - 1) + i) * 2 + t] = true;
         }
 
-        Chunks = BuildChunks(palette, nearRoad);
+        Chunks = BuildChunks(palette, nearRoad, out List<TrackMesh?> coarse);
+        CoarseChunks = coarse;
     }
 
     /// <summary>Height of the plain far from the road.</summary>
@@ -82,6 +83,14 @@ internal sealed class Terrain
     public Vector2 Max { get; }
 
     public IReadOnlyList<TrackMesh> Chunks { get; }
+
+    /// <summary>
+    /// For drawing at the cheapest quality, one per entry of <see cref="Chunks"/> (null where the chunk has no
+    /// lighter form): the same ground on every second grid line, so a quarter of the triangles. It runs through
+    /// the same vertices as the full mesh, so it never rises above it where the ground bends down from the road;
+    /// around a pit the full cells are kept, so the opening keeps its shape. Collisions always use the full mesh.
+    /// </summary>
+    public IReadOnlyList<TrackMesh?> CoarseChunks { get; }
 
     public IReadOnlyList<Pit> Pits => _pits;
 
@@ -138,7 +147,7 @@ internal sealed class Terrain
         return t == 0 ? (v00, v10, v01) : (v10, v11, v01);
     }
 
-    List<TrackMesh> BuildChunks(TrackPalette palette, float[] nearRoad)
+    List<TrackMesh> BuildChunks(TrackPalette palette, float[] nearRoad, out List<TrackMesh?> coarse)
     {
         var normals = new Vector3[_grid.Length];
         for (int j = 0; j < _nz - 1; j++)
@@ -154,6 +163,7 @@ internal sealed class Terrain
         }
 
         var chunks = new List<TrackMesh>();
+        coarse = new List<TrackMesh?>();
         for (int tj = 0; tj < _nz - 1; tj += TileCells)
         for (int ti = 0; ti < _nx - 1; ti += TileCells)
         {
@@ -175,12 +185,100 @@ internal sealed class Terrain
                 mesh.AddTriangle(Local(a, ti, tj, ni), Local(b, ti, tj, ni), Local(c, ti, tj, ni), Vector3.UnitY);
             }
             chunks.Add(mesh.ToMesh());
+            coarse.Add(CoarseTile(palette, nearRoad, normals, ti, tj, ni, nj));
         }
-        foreach (Pit pit in _pits) chunks.Add(pit.FloorMesh(palette.Ground.Scaled(0.55f)));
+        foreach (Pit pit in _pits)
+        {
+            chunks.Add(pit.FloorMesh(palette.Ground.Scaled(0.55f)));
+            coarse.Add(null);
+        }
         return chunks;
     }
 
     int Local(int v, int ti, int tj, int ni) => (v / _nx - tj) * (ni + 1) + (v % _nx - ti);
+
+    /// <summary>Grid lines of the coarse mesh across a tile of n cells: every second one, and the tile's last.</summary>
+    static List<int> CoarseLines(int n)
+    {
+        var lines = new List<int>();
+        for (int k = 0; k < n; k += 2) lines.Add(k);
+        lines.Add(n);
+        return lines;
+    }
+
+    bool HasCut(int i0, int i1, int j0, int j1)
+    {
+        for (int j = j0; j < j1; j++)
+        for (int i = i0; i < i1; i++)
+            if (_cut[(j * (_nx - 1) + i) * 2] || _cut[(j * (_nx - 1) + i) * 2 + 1]) return true;
+        return false;
+    }
+
+    TrackMesh CoarseTile(TrackPalette palette, float[] nearRoad, Vector3[] normals, int ti, int tj, int ni, int nj)
+    {
+        List<int> xs = CoarseLines(ni), zs = CoarseLines(nj);
+        int cx = xs.Count - 1, cz = zs.Count - 1;
+
+        var mesh = new MeshBuilder();
+        var local = new Dictionary<int, int>();
+        int V(int i, int j)
+        {
+            int v = (tj + j) * _nx + ti + i;
+            if (local.TryGetValue(v, out int k)) return k;
+            k = mesh.AddVertex(_grid[v], Vector3.Normalize(normals[v]), new(_grid[v].X / 4, _grid[v].Z / 4),
+                GroundColour(palette, ti + i, tj + j, nearRoad[v]));
+            local.Add(v, k);
+            return k;
+        }
+        // Whether a coarse cell (grid lines i0..i1, j0..j1 of the whole ground; tiles start on even lines) exists
+        // and is drawn coarse, so its straight edge skips the middle vertex of a full neighbour's side.
+        bool Coarse(int i0, int i1, int j0, int j1) =>
+            i0 >= 0 && j0 >= 0 && i0 < _nx - 1 && j0 < _nz - 1 && !HasCut(i0, Math.Min(i1, _nx - 1), j0, Math.Min(j1, _nz - 1));
+
+        for (int b = 0; b < cz; b++)
+        for (int a = 0; a < cx; a++)
+        {
+            int i0 = xs[a], i1 = xs[a + 1], j0 = zs[b], j1 = zs[b + 1];
+            // A coarse cell holding any opening of a pit keeps its full cells.
+            if (!HasCut(ti + i0, ti + i1, tj + j0, tj + j1))
+            {
+                int v00 = V(i0, j0), v10 = V(i1, j0), v01 = V(i0, j1), v11 = V(i1, j1);
+                if (((a + b) & 1) == 0)
+                {
+                    mesh.AddTriangle(v00, v10, v11, Vector3.UnitY);
+                    mesh.AddTriangle(v00, v11, v01, Vector3.UnitY);
+                }
+                else
+                {
+                    mesh.AddTriangle(v00, v10, v01, Vector3.UnitY);
+                    mesh.AddTriangle(v10, v11, v01, Vector3.UnitY);
+                }
+                continue;
+            }
+            for (int j = j0; j < j1; j++)
+            for (int i = i0; i < i1; i++)
+            for (int t = 0; t < 2; t++)
+            {
+                if (_cut[((tj + j) * (_nx - 1) + ti + i) * 2 + t]) continue;
+                (int pa, int pb, int pc) = Triangle(ti + i, tj + j, t);
+                mesh.AddTriangle(V(pa % _nx - ti, pa / _nx - tj), V(pb % _nx - ti, pb / _nx - tj), V(pc % _nx - ti, pc / _nx - tj), Vector3.UnitY);
+            }
+            // Where a coarse neighbour's straight edge skips the middle vertex of this cell's side, a sliver
+            // between the two would let the plain below show through: close it.
+            int gi0 = ti + i0, gi1 = ti + i1, gj0 = tj + j0, gj1 = tj + j1;
+            if (i1 - i0 == 2)
+            {
+                if (Coarse(gi0, gi1, gj0 - 2, gj0)) mesh.AddTriangle(V(i0, j0), V(i0 + 1, j0), V(i1, j0), Vector3.UnitY);
+                if (Coarse(gi0, gi1, gj1, gj1 + 2)) mesh.AddTriangle(V(i0, j1), V(i0 + 1, j1), V(i1, j1), Vector3.UnitY);
+            }
+            if (j1 - j0 == 2)
+            {
+                if (Coarse(gi0 - 2, gi0, gj0, gj1)) mesh.AddTriangle(V(i0, j0), V(i0, j0 + 1), V(i0, j1), Vector3.UnitY);
+                if (Coarse(gi1, gi1 + 2, gj0, gj1)) mesh.AddTriangle(V(i1, j0), V(i1, j0 + 1), V(i1, j1), Vector3.UnitY);
+            }
+        }
+        return mesh.ToMesh();
+    }
 
     static Rgba GroundColour(TrackPalette palette, int i, int j, float clearance)
     {

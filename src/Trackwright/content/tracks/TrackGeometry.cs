@@ -70,6 +70,9 @@ public sealed class TrackGeometry
     /// <summary>Ground tiles (and the pit floors); their positions and indices serve as the ground's physics mesh too.</summary>
     public IReadOnlyList<TrackMesh> GroundChunks => _terrain.Chunks;
 
+    /// <summary>Lighter drawing meshes of <see cref="GroundChunks"/>, entry for entry (null: none).</summary>
+    public IReadOnlyList<TrackMesh?> CoarseGroundChunks => _terrain.CoarseChunks;
+
     /// <summary>The start line's trigger box across the road.</summary>
     public OrientedBox StartLine { get; }
 
