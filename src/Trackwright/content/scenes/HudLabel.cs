@@ -25,7 +25,8 @@ public sealed class HudLabel : Component
     public void Sync()
     {
         if (label is null) return;
-        if (source is not null && !ReferenceEquals(label.text, source.text)) label.text = source.text;
+        // Copied as characters: reading a label's text as a string would make one every frame.
+        if (source is not null) label.SetText(source.Chars);
         bool visible = label.SceneObject.ActiveSelf;
         Mirror(shadow, visible);
         Mirror(stroke, visible);
