@@ -232,6 +232,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
             {
                 // The device may open before any window does: raylib's chatter must not reach a player's terminal.
                 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+                AlsaQuiet.Apply();
                 Raylib.InitAudioDevice();
                 if (!Raylib.IsAudioDeviceReady()) return false;
                 _deviceRealTime = MeasureRealTime();
