@@ -134,7 +134,9 @@ internal static class Shaders
         out vec3 fragLight;
         """;
 
-    public const string VertexLitVertex = VertexLightingInputs + """
+    // The start of a per-vertex-lit vertex shader's main: where the vertex stands and faces, for a mesh drawn on its
+    // own and for an instanced one.
+    const string ModelTransform = """
         uniform mat4 matModel;
         uniform mat4 matNormal;
         void main()
@@ -142,16 +144,20 @@ internal static class Shaders
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             vec3 normal = vec3(matNormal * vec4(vertexNormal, 0.0));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
-        """ + VertexLightingBody;
+        """;
 
-    public const string VertexLitInstancedVertex = VertexLightingInputs + """
+    const string InstancedTransform = """
         in mat4 instanceTransform;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             vec3 normal = mat3(instanceTransform) * vertexNormal;
             gl_Position = mvp * world;
-        """ + VertexLightingBody;
+        """;
+
+    public const string VertexLitVertex = VertexLightingInputs + ModelTransform + VertexLightingBody;
+
+    public const string VertexLitInstancedVertex = VertexLightingInputs + InstancedTransform + VertexLightingBody;
 
     public const string VertexLitFragment = """
         #version 330
@@ -178,27 +184,12 @@ internal static class Shaders
         """;
 
     // The cheapest path, for untextured meshes of short triangles (nearly everything but the backdrop plain):
-    // no texture fetch (one of the dearest things a software rasteriser does per pixel), the colour is finished per vertex and only the distance to the eye is carried to the pixel. On a
-    // triangle no longer than a few units the interpolated distance is within a fraction of a unit of the
+    // no texture fetch (one of the dearest things a software rasteriser does per pixel), the colour is finished per
+    // vertex and only the distance to the eye is carried to the pixel. On a triangle no longer than a few units the interpolated distance is within a fraction of a unit of the
     // true one wherever the fog has begun, and the fog curve itself is still applied per pixel.
-    public const string VertexLitPlainVertex = VertexLitPlainInputs + """
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        void main()
-        {
-            vec4 world = matModel * vec4(vertexPosition, 1.0);
-            vec3 normal = vec3(matNormal * vec4(vertexNormal, 0.0));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        """ + VertexLitPlainBody;
+    public const string VertexLitPlainVertex = VertexLitPlainInputs + ModelTransform + VertexLitPlainBody;
 
-    public const string VertexLitPlainInstancedVertex = VertexLitPlainInputs + """
-        in mat4 instanceTransform;
-        void main()
-        {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            vec3 normal = mat3(instanceTransform) * vertexNormal;
-            gl_Position = mvp * world;
-        """ + VertexLitPlainBody;
+    public const string VertexLitPlainInstancedVertex = VertexLitPlainInputs + InstancedTransform + VertexLitPlainBody;
 
     const string VertexLitPlainInputs = """
         #version 330
