@@ -32,6 +32,7 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
 
     GpuResources? _gpu;
     MeshData? _skyMesh;
+    MeshData? _skyCap;
     TextureData? _softDot;
     TextureData? _shadowDot;
     Scene? _sweptScene;
@@ -503,7 +504,7 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
     void DrawSky(Vector3 eye, Camera cam, SceneLighting light)
     {
         var gpu = _gpu!;
-        _skyMesh ??= Meshes.Sphere(1f, 12, 24);
+        MeshData dome = light.HorizonCovered ? _skyCap ??= SkyCap() : _skyMesh ??= Meshes.Sphere(1f, 12, 24);
         SetVec3(gpu.Sky, gpu.SkyTop, light.SkyTop);
         SetVec3(gpu.Sky, gpu.SkyHorizon, light.SkyHorizon);
         SetVec3(gpu.Sky, gpu.SkyBottom, light.SkyBottom);
@@ -513,7 +514,7 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
         Matrix4x4 model = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        var meshes = gpu.Meshes(_skyMesh);
+        var meshes = gpu.Meshes(dome);
         for (int i = 0; i < meshes.Length; i++)
         {
             Raylib.DrawMesh(meshes[i], gpu.SkyMaterial, Matrix4x4.Transpose(model));
@@ -522,6 +523,33 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>The sky dome from straight up to a ring a little under the horizon, rings every 15 degrees.</summary>
+    static MeshData SkyCap()
+    {
+        const int segments = 24;
+        ReadOnlySpan<float> polar = [0f, 15f, 30f, 45f, 60f, 75f, 90f, 90f + SceneLighting.SkyCutBelowHorizon];
+        var b = new MeshBuilder();
+        for (int r = 0; r < polar.Length; r++)
+        {
+            float p = polar[r] * MathF.PI / 180f;
+            for (int s = 0; s <= segments; s++)
+            {
+                float a = MathF.Tau * s / segments;
+                var n = new Vector3(MathF.Sin(p) * MathF.Sin(a), MathF.Cos(p), MathF.Sin(p) * MathF.Cos(a));
+                b.AddVertex(n, n, new Vector2((float)s / segments, polar[r] / 180f));
+            }
+        }
+        const int row = segments + 1;
+        for (int r = 0; r < polar.Length - 1; r++)
+            for (int s = 0; s < segments; s++)
+            {
+                int a = r * row + s, c = a + row;
+                b.AddTriangle(a, c + 1, a + 1);
+                b.AddTriangle(a, c, c + 1);
+            }
+        return b.Build("sky cap");
     }
 
     void SendCameraUniforms(Vector3 eye, SceneLighting light)
@@ -711,6 +739,7 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
         foreach (var ps in _world.FindComponents<ParticleSystem>(includeInactive: true))
             if (ps.Texture is not null) ps.Texture.GpuMarked = true;
         if (_skyMesh is not null) _skyMesh.GpuMarked = true;
+        if (_skyCap is not null) _skyCap.GpuMarked = true;
         if (_softDot is not null) _softDot.GpuMarked = true;
         if (_shadowDot is not null) _shadowDot.GpuMarked = true;
         int freed = gpu.Sweep();

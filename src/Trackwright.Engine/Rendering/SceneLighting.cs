@@ -26,6 +26,16 @@ public sealed class SceneLighting : Component
     public Vector3 SkyHorizon = new(0.80f, 0.88f, 0.95f);
     public Vector3 SkyBottom = new(0.62f, 0.68f, 0.72f);
 
+    /// <summary>
+    /// Ground (or sea) reaches the far clip all round, so nothing of the sky shows more than a few degrees under
+    /// the horizon: the renderer then draws the dome only down to <see cref="SkyCutBelowHorizon"/> and spares a
+    /// software rasteriser the half screen of sky the ground hides.
+    /// </summary>
+    public bool HorizonCovered;
+
+    /// <summary>How far under the horizon the sky still goes when <see cref="HorizonCovered"/>, in degrees.</summary>
+    public const float SkyCutBelowHorizon = 8f;
+
     /// <summary>The values the renderer falls back to when a scene has none.</summary>
     public static readonly SceneLighting Defaults = new();
 }

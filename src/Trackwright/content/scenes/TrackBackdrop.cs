@@ -16,6 +16,7 @@ internal static class TrackBackdrop
     const float PlainSize = 700f;
     const float PlainDrop = 0.08f;
     const float RingGap = 9f;
+    const int SkylineArcs = 8;
 
     /// <summary>Builds the backdrop and returns the distance of its ring from the track's centre.</summary>
     public static float Build(World world, TrackGeometry geometry)
@@ -37,11 +38,20 @@ internal static class TrackBackdrop
         plain.AddPlane(new Vector3(centre.X, baseY - drop, centre.Y), new Vector2(PlainSize, PlainSize), 1, 1);
         Place(root, "Plain", plain.Build("backdrop plain"));
 
-        var shapes = new MeshBuilder();
+        // The ring goes out in arcs, so a view culls the shapes behind it and beside it: whole, the ring's
+        // thousand triangles were all sent every frame though a view sees a third of them at most.
         var random = new Random(definition.Scenery.Seed * 31 + 7);
         int count = theme == "Harbour" ? 0 : 22;
+        var shapes = new MeshBuilder();
+        int arc = 0;
         for (int i = 0; i < count; i++)
         {
+            if (i * SkylineArcs / count != arc)
+            {
+                PlaceArc(root, shapes, arc);
+                shapes = new MeshBuilder();
+                arc = i * SkylineArcs / count;
+            }
             float angle = (i + (float)random.NextDouble() * 0.6f) * MathF.Tau / count;
             float distance = ring + (float)random.NextDouble() * 22f;
             var at = new Vector3(centre.X + MathF.Cos(angle) * distance, baseY - drop, centre.Y + MathF.Sin(angle) * distance);
@@ -52,8 +62,13 @@ internal static class TrackBackdrop
                 default: Hill(shapes, random, at, palette); break;
             }
         }
-        if (shapes.VertexCount > 0) Place(root, "Skyline", shapes.Build("backdrop skyline"));
+        PlaceArc(root, shapes, arc);
         return ring;
+    }
+
+    static void PlaceArc(SceneObject root, MeshBuilder shapes, int arc)
+    {
+        if (shapes.VertexCount > 0) Place(root, "Skyline_" + arc, shapes.Build("backdrop skyline " + arc));
     }
 
     static void GroundBounds(TrackGeometry geometry, out Vector2 min, out Vector2 max)

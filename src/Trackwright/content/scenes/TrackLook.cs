@@ -40,6 +40,8 @@ public static class TrackLook
         target.SkyTop = Vector3.Lerp(sky, theme.Zenith, 0.45f);
         target.SkyHorizon = Vector3.Lerp(fog, sky, 0.25f);
         target.SkyBottom = Vector3.Lerp(fog, ground, 0.5f);
+        // The backdrop's plain runs on to the far clip, so under the horizon only the plain is ever seen.
+        target.HorizonCovered = true;
     }
 
     readonly record struct Theme(Vector3 Sun, Vector3 SunColor, float Ambient, Vector3 Zenith);
