@@ -17,6 +17,10 @@ internal static class TrackBackdrop
     const float PlainDrop = 0.08f;
     const float RingGap = 9f;
     const int SkylineArcs = 8;
+    // Ground this close above the plain could still let it show through (depth rounding far away).
+    const float PlainClearance = 0.05f;
+    // Finer than any gap a pit's edge leaves between the cut ground and its floor.
+    const float PlainProbeStep = 0.25f;
 
     /// <summary>Builds the backdrop and returns the distance of its ring from the track's centre.</summary>
     public static float Build(World world, TrackGeometry geometry)
@@ -35,7 +39,7 @@ internal static class TrackBackdrop
             Color = theme == "Harbour" ? new Vector4(0.25f, 0.38f, 0.47f, 1f) : Rgba.Shade(TrackLook.Colour(palette.Ground), 0.94f),
         };
         float drop = theme == "Harbour" ? 0.2f : PlainDrop;
-        plain.AddPlane(new Vector3(centre.X, baseY - drop, centre.Y), new Vector2(PlainSize, PlainSize), 1, 1);
+        AddPlain(plain, geometry, centre, min, max, baseY - drop);
         Place(root, "Plain", plain.Build("backdrop plain"));
 
         // The ring goes out in arcs, so a view culls the shapes behind it and beside it: whole, the ring's
@@ -70,6 +74,51 @@ internal static class TrackBackdrop
     {
         if (shapes.VertexCount > 0) Place(root, "Skyline_" + arc, shapes.Build("backdrop skyline " + arc));
     }
+
+    /// <summary>
+    /// The plain out to the horizon, left out under the track's ground wherever that lies above it: there it was
+    /// only ever hidden, yet a software rasteriser still tested every one of its pixels against the ground's.
+    /// Where a tile of ground dips under the plain (the sea) or has no ground somewhere (a pit), the plain still covers that tile.
+    /// </summary>
+    static void AddPlain(MeshBuilder plain, TrackGeometry geometry, Vector2 centre, Vector2 min, Vector2 max, float y)
+    {
+        float half = PlainSize * 0.5f;
+        Vector2 outerMin = centre - new Vector2(half), outerMax = centre + new Vector2(half);
+        if (!(min.X < max.X && min.Y < max.Y) || min.X <= outerMin.X || min.Y <= outerMin.Y || max.X >= outerMax.X || max.Y >= outerMax.Y)
+        {
+            Rect(plain, outerMin, outerMax, y);
+            return;
+        }
+        Rect(plain, outerMin, new Vector2(outerMax.X, min.Y), y);
+        Rect(plain, new Vector2(outerMin.X, max.Y), outerMax, y);
+        Rect(plain, new Vector2(outerMin.X, min.Y), new Vector2(min.X, max.Y), y);
+        Rect(plain, new Vector2(max.X, min.Y), new Vector2(outerMax.X, max.Y), y);
+        foreach (TrackMesh chunk in geometry.GroundChunks)
+        {
+            var lo = new Vector2(float.MaxValue);
+            var hi = new Vector2(float.MinValue);
+            float lowest = float.MaxValue;
+            foreach (Vector3 p in chunk.Positions)
+            {
+                lo = Vector2.Min(lo, new Vector2(p.X, p.Z));
+                hi = Vector2.Max(hi, new Vector2(p.X, p.Z));
+                lowest = MathF.Min(lowest, p.Y);
+            }
+            if (lowest < y + PlainClearance || NeedsPlain(geometry, lo, hi, y)) Rect(plain, lo, hi, y);
+        }
+    }
+
+    /// <summary>Whether the ground anywhere in the chunk's plan is missing (a pit) or not clear above the plain.</summary>
+    static bool NeedsPlain(TrackGeometry geometry, Vector2 lo, Vector2 hi, float y)
+    {
+        for (float z = lo.Y; z <= hi.Y; z += PlainProbeStep)
+        for (float x = lo.X; x <= hi.X; x += PlainProbeStep)
+            if (geometry.GroundHeightAt(x, z) is not { } h || h < y + PlainClearance) return true;
+        return false;
+    }
+
+    static void Rect(MeshBuilder b, Vector2 from, Vector2 to, float y) =>
+        b.AddPlane(new Vector3((from.X + to.X) * 0.5f, y, (from.Y + to.Y) * 0.5f), to - from, 1, 1);
 
     static void GroundBounds(TrackGeometry geometry, out Vector2 min, out Vector2 max)
     {
