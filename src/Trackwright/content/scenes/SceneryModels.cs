@@ -62,7 +62,9 @@ public sealed class SceneryModels
     {
         float h = 0.5f + 0.08f * variant;
         b.Color = C(_palette.Trunk);
-        b.AddCylinder(new Vector3(0, h * 0.5f, 0), 0.07f, h, 6, smooth: false);
+        // No caps: the foot stands in the ground and the top inside the foliage, where no one sees them, yet a
+        // software renderer pays for every triangle it is sent.
+        b.AddCylinder(new Vector3(0, h * 0.5f, 0), 0.07f, h, 6, smooth: false, caps: false);
         b.Color = C(_palette.Foliage);
         Blob(b, r, new Vector3(0, h + 0.35f, 0), new Vector3(0.5f, 0.45f, 0.5f), 0.12f);
         b.Color = C(_palette.Foliage, 1.15f);
@@ -77,7 +79,7 @@ public sealed class SceneryModels
     void Pine(MeshBuilder b, Random r, int variant)
     {
         b.Color = C(_palette.Trunk);
-        b.AddCylinder(new Vector3(0, 0.2f, 0), 0.055f, 0.4f, 5, smooth: false);
+        b.AddCylinder(new Vector3(0, 0.2f, 0), 0.055f, 0.4f, 5, smooth: false, caps: false);
         float stretch = 1f + 0.12f * variant;
         float[] radii = { 0.45f, 0.36f, 0.26f };
         float[] bases = { 0.22f, 0.62f, 0.98f };
@@ -128,8 +130,9 @@ public sealed class SceneryModels
     {
         float h = 0.6f + 0.12f * variant;
         b.Color = C(_palette.Foliage);
-        b.AddCylinder(new Vector3(0, h * 0.5f, 0), 0.075f, h, 7, smooth: false);
-        b.AddCone(new Vector3(0, h, 0), 0.075f, 0.06f, 7);
+        // The stem's ends are in the ground and under its rounded top, and the top's base inside the stem.
+        b.AddCylinder(new Vector3(0, h * 0.5f, 0), 0.075f, h, 7, smooth: false, caps: false);
+        b.AddCone(new Vector3(0, h, 0), 0.075f, 0.06f, 7, cap: false);
         if (variant == 0) return;
         b.Color = C(_palette.Foliage, 1.1f);
         // Arms: a short stub out to the side, then up.
