@@ -47,6 +47,7 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
     Vector3 _rayOrigin, _rayDirection;
     float _rayLength;
     bool _rayNearTriangle;
+    Rigidbody? _rayIgnore;
 
     public PhysicsSystem(World world)
     {
@@ -570,7 +571,15 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
     /// The nearest collider on a layer of <paramref name="layerMask"/> along the ray, within
     /// <paramref name="maxDistance"/>. Triggers are never hit, nor a collider the ray starts inside.
     /// </summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit)
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit) =>
+        Raycast(origin, direction, maxDistance, layerMask, null, out hit);
+
+    /// <summary>
+    /// As <see cref="Raycast(Vector3, Vector3, float, int, out RaycastHit)"/>, passing straight through every
+    /// collider of <paramref name="ignore"/>: a car's own rays never see the car, and skipping it is cheaper
+    /// than stepping past it.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, Rigidbody? ignore, out RaycastHit hit)
     {
         hit = default;
         if (_disposed || _inStep) return false;
@@ -583,6 +592,7 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
         _rayDirection = dir;
         _rayLength = maxDistance;
         _rayNearTriangle = false;
+        _rayIgnore = ignore;
         // A ray that looks only for moving bodies (the CPU drivers' look-out for cars) has a handful of shapes
         // to test; the tree would walk past every road triangle to find them.
         bool bodiesOnly = (layerMask & StaticLayers()) == 0;
@@ -633,7 +643,7 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
         for (int b = 0; b < _bodies.Count; b++)
         {
             var rb = _bodies[b];
-            if (!RayMeetsSphere(origin, dir, rb.Body!.Position, rb.ShapeRadius * 1.001f + 1e-4f, best)) continue;
+            if (rb == _rayIgnore || !RayMeetsSphere(origin, dir, rb.Body!.Position, rb.ShapeRadius * 1.001f + 1e-4f, best)) continue;
             var colliders = rb.Colliders;
             for (int i = 0; i < colliders.Count; i++)
             {
@@ -695,6 +705,7 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
         if (proxy is not IColliderShape shape) return false;
         var c = shape.Owner;
         if (c.isTrigger || (_rayMask & (1 << c.Layer)) == 0) return false;
+        if (_rayIgnore is not null && c.Attached && c.Body == _rayIgnore) return false;
         if (!_rayNearTriangle && proxy is MeshTriangleShape tri) _rayNearTriangle = RayNearTriangle(tri);
         return true;
     }
