@@ -16,6 +16,7 @@ public sealed class Transform
     Matrix4x4 _world;
     Matrix4x4 _worldInverse;
     Quaternion _worldRotation;
+    int _worldVersion;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -229,9 +230,16 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Changes each time the world pose is worked out anew: the same number means the pose has not moved since.</summary>
+    internal int WorldVersion
+    {
+        get { Refresh(); return _worldVersion; }
+    }
+
     void Refresh()
     {
         if (!_dirty) return;
+        _worldVersion++;
         Matrix4x4 local = Matrix4x4.CreateScale(_localScale)
             * Matrix4x4.CreateFromQuaternion(_localRotation)
             * Matrix4x4.CreateTranslation(_localPosition);

@@ -29,6 +29,9 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
     readonly List<RigidBodyShape> _shapeScratch = new();
     readonly List<Collider> _colliderScratch = new();
     readonly List<IDynamicTreeProxy> _proxies = new();
+    readonly StaticRayGrid _staticGrid = new();
+    readonly List<RigidBodyShape> _rayCandidates = new();
+    readonly List<float> _rayEntries = new();
     readonly TriggerTracker _triggers;
     readonly ContactTracker _contacts;
     readonly PhysicsEvents _events;
@@ -92,6 +95,10 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
     internal List<Rigidbody> Bodies => _bodies;
     internal List<Collider> Colliders => _colliders;
     internal List<IDynamicTreeProxy> ProxyScratch => _proxies;
+    internal StaticRayGrid StaticGrid => _staticGrid;
+
+    /// <summary>Changes whenever a collider is added, removed, rebuilt, switches its trigger flag or layer, or a static one moves.</summary>
+    internal int ColliderVersion { get; private set; }
 
     // ---------------------------------------------------------------- layers
 
@@ -136,6 +143,7 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
         c.Id = _nextColliderId++;
         c.RegistryIndex = _colliders.Count;
         _colliders.Add(c);
+        ColliderVersion++;
         _staticLayersAt = -1;
         MarkPending(c);
     }
@@ -151,6 +159,7 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
         moved.RegistryIndex = c.RegistryIndex;
         _colliders.RemoveAt(last);
         c.RegistryIndex = -1;
+        ColliderVersion++;
         _staticLayersAt = -1;
     }
 
@@ -286,6 +295,7 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
     void Rebuild(Collider c)
     {
         _staticLayersAt = -1;
+        ColliderVersion++;
         DetachShapes(c);
         var rb = FindBody(c);
         var t = c.Transform;
@@ -297,6 +307,7 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
         JBody target;
         if (rb is null)
         {
+            _staticGrid.Invalidate();
             target = _jw.CreateRigidBody();
             target.MotionType = MotionType.Static;
             target.Position = frame.Position;
@@ -331,9 +342,11 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
 
     void DetachShapes(Collider c)
     {
+        ColliderVersion++;
         foreach (var s in c.Shapes) _shapeById.Remove(s.ShapeId);
         if (c.StaticBody is not null)
         {
+            _staticGrid.Invalidate();
             _jw.Remove(c.StaticBody);
             c.StaticBody = null;
         }
@@ -442,16 +455,23 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
             {
                 c.SeenTrigger = c.isTrigger;
                 c.SeenLayer = c.Layer;
+                ColliderVersion++;
                 (c.StaticBody ?? (c.Attached ? c.Body?.Body : null))?.ClearContactCache();
             }
             var t = c.Transform;
             if (c.StaticBody is { } sb)
             {
+                // Nearly every static collider stands still for the whole race: skip the comparison then.
+                int version = t.WorldVersion;
+                if (version == c.SeenPoseVersion) continue;
+                c.SeenPoseVersion = version;
                 Vector3 p = t.Position;
                 Quaternion q = t.Rotation;
                 if (!Moved(p, q, c.BuiltPosition, c.BuiltRotation)) continue;
                 sb.Position = p;
                 sb.Orientation = q;
+                _staticGrid.Invalidate();
+                ColliderVersion++;
                 c.BuiltPosition = p;
                 c.BuiltRotation = q;
             }
@@ -614,7 +634,51 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
         Raycast(origin, direction, maxDistance, layerMask, out _);
 
     bool Cast(bool bodiesOnly, Vector3 origin, Vector3 dir, float maxDistance, out RaycastHit hit) =>
-        bodiesOnly ? CastBodies(origin, dir, maxDistance, out hit) : CastTree(origin, dir, maxDistance, out hit);
+        bodiesOnly ? CastBodies(origin, dir, maxDistance, out hit) : CastShort(origin, dir, maxDistance, out hit);
+
+    /// <summary>
+    /// The static shapes near the ray from the grid, then the bodies' shapes directly; a ray too long for the
+    /// grid walks the tree. Either way the same shapes are tested the same way and the nearest hit wins.
+    /// </summary>
+    bool CastShort(Vector3 origin, Vector3 dir, float maxDistance, out RaycastHit hit)
+    {
+        if (!_staticGrid.Ready(_colliders)) return CastTree(origin, dir, maxDistance, out hit);
+        var candidates = _rayCandidates;
+        var entries = _rayEntries;
+        candidates.Clear();
+        entries.Clear();
+        if (!_staticGrid.Gather(origin, dir, maxDistance, candidates, entries)) return CastTree(origin, dir, maxDistance, out hit);
+        JVector o = origin, d = dir;
+        float best = maxDistance;
+        RigidBodyShape? found = null;
+        JVector foundNormal = default;
+        for (int i = 0; i < candidates.Count && !(entries[i] > best); i++)
+        {
+            var shape = candidates[i];
+            var c = OwnerOf(shape)!;
+            if (c.isTrigger || (_rayMask & (1 << c.Layer)) == 0)
+            {
+                candidates[i] = null!;
+                continue;
+            }
+            if (!shape.RayCast(o, d, out JVector normal, out float lambda) || !(lambda < best) || !(lambda > 0f)) continue;
+            best = lambda;
+            found = shape;
+            foundNormal = normal;
+        }
+        bool bodyHit = CastBodies(origin, dir, best, out hit);
+        if (!bodyHit && found is null)
+        {
+            // Only a ray that hit nothing asks whether it slipped between two triangles.
+            for (int i = 0; i < candidates.Count && !_rayNearTriangle; i++)
+                if (candidates[i] is MeshTriangleShape tri) _rayNearTriangle = RayNearTriangle(tri);
+        }
+        candidates.Clear();
+        if (bodyHit) return true;
+        if (found is not IColliderShape owner) return false;
+        hit = MakeHit(origin, dir, best, foundNormal, owner);
+        return true;
+    }
 
     bool CastTree(Vector3 origin, Vector3 dir, float maxDistance, out RaycastHit hit)
     {
@@ -702,8 +766,7 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
 
     bool RayPre(IDynamicTreeProxy proxy)
     {
-        if (proxy is not IColliderShape shape) return false;
-        var c = shape.Owner;
+        if (OwnerOf(proxy) is not { } c) return false;
         if (c.isTrigger || (_rayMask & (1 << c.Layer)) == 0) return false;
         if (_rayIgnore is not null && c.Attached && c.Body == _rayIgnore) return false;
         if (!_rayNearTriangle && proxy is MeshTriangleShape tri) _rayNearTriangle = RayNearTriangle(tri);
@@ -787,21 +850,27 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
     // Called for every candidate pair the tree meets as the cars move, so it stays this small.
     static bool MayEverTouch(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
-        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        if (AsShape(a) is not { } sa || AsShape(b) is not { } sb) return true;
         JBody? ba = sa.RigidBody, bb = sb.RigidBody;
         // The default filter's rule: shapes of one body never pair.
         if (ba == bb) return false;
         return ba is null || bb is null || ba.MotionType != MotionType.Static || bb.MotionType != MotionType.Static;
     }
 
+    // Our two shape classes are sealed, so each test is one type compare; a test against the open base
+    // class walks the class chain on every call.
+    static RigidBodyShape? AsShape(IDynamicTreeProxy p) =>
+        p is MeshTriangleShape t ? t : p is ConvexColliderShape c ? c : p as RigidBodyShape;
+
+    static Collider? OwnerOf(IDynamicTreeProxy p) =>
+        p is MeshTriangleShape t ? t.Owner : p is ConvexColliderShape c ? c.Owner : (p as IColliderShape)?.Owner;
+
     /// <summary>Keeps triggers out of the solver and applies the layer matrix.</summary>
     sealed class LayerAndTriggerFilter(PhysicsSystem system) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
-            var ca = a.Owner;
-            var cb = b.Owner;
+            if (OwnerOf(proxyA) is not { } ca || OwnerOf(proxyB) is not { } cb) return true;
             if (ca.isTrigger || cb.isTrigger) return false;
             return system.LayersCollide(ca.Layer, cb.Layer);
         }
