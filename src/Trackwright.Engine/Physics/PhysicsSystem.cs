@@ -97,6 +97,9 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
     internal List<IDynamicTreeProxy> ProxyScratch => _proxies;
     internal StaticRayGrid StaticGrid => _staticGrid;
 
+    /// <summary>Off: every ray that may meet a static collider walks the tree (the grid's answers are checked against it).</summary>
+    internal bool UseStaticGrid { get; set; } = true;
+
     /// <summary>Changes whenever a collider is added, removed, rebuilt, switches its trigger flag or layer, or a static one moves.</summary>
     internal int ColliderVersion { get; private set; }
 
@@ -634,7 +637,9 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
         Raycast(origin, direction, maxDistance, layerMask, out _);
 
     bool Cast(bool bodiesOnly, Vector3 origin, Vector3 dir, float maxDistance, out RaycastHit hit) =>
-        bodiesOnly ? CastBodies(origin, dir, maxDistance, out hit) : CastShort(origin, dir, maxDistance, out hit);
+        bodiesOnly ? CastBodies(origin, dir, maxDistance, out hit)
+        : UseStaticGrid ? CastShort(origin, dir, maxDistance, out hit)
+        : CastTree(origin, dir, maxDistance, out hit);
 
     /// <summary>
     /// The static shapes near the ray from the grid, then the bodies' shapes directly; a ray too long for the

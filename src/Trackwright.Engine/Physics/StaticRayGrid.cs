@@ -43,6 +43,9 @@ internal sealed class StaticRayGrid
 
     public void Invalidate() => _valid = false;
 
+    /// <summary>Given up for this world: its static colliders moved too often.</summary>
+    public bool Retired => _retired;
+
     /// <summary>Whether rays may use the grid, building it first when a static collider changed.</summary>
     public bool Ready(List<Collider> colliders)
     {
