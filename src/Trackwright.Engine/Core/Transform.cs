@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Trackwright.Engine;
 
@@ -236,9 +237,15 @@ public sealed class Transform
         get { Refresh(); return _worldVersion; }
     }
 
+    // Read on every pose query, and nearly always clean: the check stays inline, the work does not.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Refresh()
     {
-        if (!_dirty) return;
+        if (_dirty) Recompute();
+    }
+
+    void Recompute()
+    {
         _worldVersion++;
         Matrix4x4 local = Matrix4x4.CreateScale(_localScale)
             * Matrix4x4.CreateFromQuaternion(_localRotation)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -855,6 +856,12 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
     // Called for every candidate pair the tree meets as the cars move, so it stays this small.
     static bool MayEverTouch(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
+        // Our own shapes say from their collider whether they are static: no look into Jitter's body data.
+        if (OwnerOf(a) is { } ca && OwnerOf(b) is { } cb)
+        {
+            if (ca.StaticBody is not null) return cb.StaticBody is null;
+            if (cb.StaticBody is not null) return true;
+        }
         if (AsShape(a) is not { } sa || AsShape(b) is not { } sb) return true;
         JBody? ba = sa.RigidBody, bb = sb.RigidBody;
         // The default filter's rule: shapes of one body never pair.
@@ -864,9 +871,11 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
 
     // Our two shape classes are sealed, so each test is one type compare; a test against the open base
     // class walks the class chain on every call.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static RigidBodyShape? AsShape(IDynamicTreeProxy p) =>
         p is MeshTriangleShape t ? t : p is ConvexColliderShape c ? c : p as RigidBodyShape;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static Collider? OwnerOf(IDynamicTreeProxy p) =>
         p is MeshTriangleShape t ? t.Owner : p is ConvexColliderShape c ? c.Owner : (p as IColliderShape)?.Owner;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -153,10 +154,11 @@ internal sealed class StaticRayGrid
 
     void Columns(float minX, float minZ, float maxX, float maxZ, out int x0, out int z0, out int x1, out int z1)
     {
-        x0 = Math.Clamp((int)MathF.Floor((minX - _originX) / _cell), 0, _nx - 1);
-        z0 = Math.Clamp((int)MathF.Floor((minZ - _originZ) / _cell), 0, _nz - 1);
-        x1 = Math.Clamp((int)MathF.Floor((maxX - _originX) / _cell), 0, _nx - 1);
-        z1 = Math.Clamp((int)MathF.Floor((maxZ - _originZ) / _cell), 0, _nz - 1);
+        float per = 1f / _cell;
+        x0 = Math.Clamp((int)MathF.Floor((minX - _originX) * per), 0, _nx - 1);
+        z0 = Math.Clamp((int)MathF.Floor((minZ - _originZ) * per), 0, _nz - 1);
+        x1 = Math.Clamp((int)MathF.Floor((maxX - _originX) * per), 0, _nx - 1);
+        z1 = Math.Clamp((int)MathF.Floor((maxZ - _originZ) * per), 0, _nz - 1);
     }
 
     /// <summary>
@@ -169,27 +171,41 @@ internal sealed class StaticRayGrid
         if (!(length < float.MaxValue)) return false;
         Vector3 end = origin + dir * length;
         if (!float.IsFinite(end.X + end.Z)) return false;
-        int stamp = NextStamp();
         var ray = new RaySlabs(origin, dir, length);
-        for (int k = 0; k < _wide.Length; k++) Consider(_wide[k], stamp, in ray, into, entries);
+        for (int k = 0; k < _wide.Length; k++) Consider(_wide[k], in ray, into, entries);
         if (_nx == 0) return true;
         float minX = MathF.Min(origin.X, end.X), maxX = MathF.Max(origin.X, end.X);
         float minZ = MathF.Min(origin.Z, end.Z), maxZ = MathF.Max(origin.Z, end.Z);
         // Beyond the grid's edge there is nothing but the wide shapes.
         if (maxX < _originX || maxZ < _originZ || minX > _originX + _nx * _cell || minZ > _originZ + _nz * _cell) return true;
         Columns(minX, minZ, maxX, maxZ, out int x0, out int z0, out int x1, out int z1);
-        if ((x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerRay)
+        int cells = (x1 - x0 + 1) * (z1 - z0 + 1);
+        if (cells > MaxCellsPerRay)
         {
             into.Clear();
             entries.Clear();
             return false;
         }
+        if (cells == 1)
+        {
+            // Most rays (a wheel's, straight down) stay in one column, where no shape is listed twice.
+            int cell = z0 * _nx + x0;
+            for (int k = _cellStart[cell], e = _cellStart[cell + 1]; k < e; k++)
+                Consider(_cellItems[k], in ray, into, entries);
+            return true;
+        }
+        int stamp = NextStamp();
         for (int z = z0; z <= z1; z++)
             for (int x = x0; x <= x1; x++)
             {
                 int cell = z * _nx + x;
                 for (int k = _cellStart[cell], e = _cellStart[cell + 1]; k < e; k++)
-                    Consider(_cellItems[k], stamp, in ray, into, entries);
+                {
+                    int i = _cellItems[k];
+                    if (_seen[i] == stamp) continue;
+                    _seen[i] = stamp;
+                    Consider(i, in ray, into, entries);
+                }
             }
         return true;
     }
@@ -204,10 +220,9 @@ internal sealed class StaticRayGrid
         return _stamp;
     }
 
-    void Consider(int i, int stamp, in RaySlabs ray, List<RigidBodyShape> into, List<float> entries)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void Consider(int i, in RaySlabs ray, List<RigidBodyShape> into, List<float> entries)
     {
-        if (_seen[i] == stamp) return;
-        _seen[i] = stamp;
         if (!ray.Meets(_min[i], _max[i], out float enter)) return;
         // Few candidates a ray: insertion keeps them nearest first.
         int at = entries.Count;
@@ -240,6 +255,7 @@ internal sealed class StaticRayGrid
             _inverse = new Vector3(_x ? 1f / dir.X : 0f, _y ? 1f / dir.Y : 0f, _z ? 1f / dir.Z : 0f);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public bool Meets(Vector3 min, Vector3 max, out float enter)
         {
             enter = 0f;
@@ -249,6 +265,7 @@ internal sealed class StaticRayGrid
                 && Slab(_z, _origin.Z, _inverse.Z, min.Z, max.Z, ref enter, ref exit);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         static bool Slab(bool moves, float o, float inv, float min, float max, ref float enter, ref float exit)
         {
             // A ray parallel to the slab is inside it or misses the box.
