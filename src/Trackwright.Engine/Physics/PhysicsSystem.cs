@@ -101,7 +101,7 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
     /// <summary>Off: every ray that may meet a static collider walks the tree (the grid's answers are checked against it).</summary>
     internal bool UseStaticGrid { get; set; } = true;
 
-    /// <summary>Changes whenever a collider is added, removed, rebuilt, switches its trigger flag or layer, or a static one moves.</summary>
+    /// <summary>Changes whenever a collider's shapes are taken down (to be rebuilt or removed), it switches its trigger flag or layer, or a static one moves.</summary>
     internal int ColliderVersion { get; private set; }
 
     // ---------------------------------------------------------------- layers
@@ -147,7 +147,6 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
         c.Id = _nextColliderId++;
         c.RegistryIndex = _colliders.Count;
         _colliders.Add(c);
-        ColliderVersion++;
         _staticLayersAt = -1;
         MarkPending(c);
     }
@@ -163,7 +162,6 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
         moved.RegistryIndex = c.RegistryIndex;
         _colliders.RemoveAt(last);
         c.RegistryIndex = -1;
-        ColliderVersion++;
         _staticLayersAt = -1;
     }
 
@@ -299,7 +297,6 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
     void Rebuild(Collider c)
     {
         _staticLayersAt = -1;
-        ColliderVersion++;
         DetachShapes(c);
         var rb = FindBody(c);
         var t = c.Transform;

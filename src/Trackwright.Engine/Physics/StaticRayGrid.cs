@@ -71,6 +71,7 @@ internal sealed class StaticRayGrid
         var shapes = new List<RigidBodyShape>();
         var mins = new List<Vector3>();
         var maxs = new List<Vector3>();
+        var unbounded = new List<int>();
         Vector3 lo = new(float.MaxValue), hi = new(float.MinValue);
         foreach (var c in colliders)
         {
@@ -81,12 +82,16 @@ internal sealed class StaticRayGrid
             {
                 s.CalculateBoundingBox(in q, in p, out JBoundingBox box);
                 Vector3 min = (Vector3)box.Min - new Vector3(Margin), max = (Vector3)box.Max + new Vector3(Margin);
-                if (!float.IsFinite(min.X + min.Y + min.Z + max.X + max.Y + max.Z)) continue;
+                // A shape without a finite box belongs to no column: every ray tests it, as the tree would.
+                if (!float.IsFinite(min.X + min.Y + min.Z + max.X + max.Y + max.Z)) unbounded.Add(shapes.Count);
+                else
+                {
+                    lo = Vector3.Min(lo, min);
+                    hi = Vector3.Max(hi, max);
+                }
                 shapes.Add(s);
                 mins.Add(min);
                 maxs.Add(max);
-                lo = Vector3.Min(lo, min);
-                hi = Vector3.Max(hi, max);
             }
         }
         int n = shapes.Count;
@@ -95,12 +100,12 @@ internal sealed class StaticRayGrid
         _max = maxs.ToArray();
         _seen = new int[n];
         _stamp = 0;
-        if (n == 0)
+        if (n == unbounded.Count)
         {
             _nx = _nz = 0;
             _cellStart = new int[1];
             _cellItems = Array.Empty<int>();
-            _wide = Array.Empty<int>();
+            _wide = unbounded.ToArray();
         }
         else
         {
@@ -111,29 +116,33 @@ internal sealed class StaticRayGrid
             _originZ = lo.Z;
             _nx = (int)(sx / _cell) + 1;
             _nz = (int)(sz / _cell) + 1;
-            Fill();
+            Fill(unbounded);
         }
         _valid = true;
         _raysSinceBuild = 0;
         Builds++;
     }
 
-    // Two passes over the shapes: count per column, then place, so each column's shapes sit side by side.
-    void Fill()
+    // Two passes over the shapes that fit in columns: count per column, then place, so each column's
+    // shapes sit side by side.
+    void Fill(List<int> unbounded)
     {
+        var wide = new bool[_shapes.Length];
+        foreach (int i in unbounded) wide[i] = true;
+        for (int i = 0; i < _shapes.Length; i++)
+        {
+            if (wide[i]) continue;
+            Columns(_min[i].X, _min[i].Z, _max[i].X, _max[i].Z, out int x0, out int z0, out int x1, out int z1);
+            wide[i] = (x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerShape;
+        }
         var start = new int[_nx * _nz + 1];
-        var wide = new List<int>();
+        int[]? next = null;
         for (int pass = 0; pass < 2; pass++)
         {
-            int[]? next = pass == 1 ? (int[])start.Clone() : null;
             for (int i = 0; i < _shapes.Length; i++)
             {
+                if (wide[i]) continue;
                 Columns(_min[i].X, _min[i].Z, _max[i].X, _max[i].Z, out int x0, out int z0, out int x1, out int z1);
-                if ((x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerShape)
-                {
-                    if (pass == 0) wide.Add(i);
-                    continue;
-                }
                 for (int z = z0; z <= z1; z++)
                     for (int x = x0; x <= x1; x++)
                     {
@@ -142,14 +151,18 @@ internal sealed class StaticRayGrid
                         else _cellItems[next[cell]++] = i;
                     }
             }
-            if (pass == 0)
+            if (next is null)
             {
                 for (int k = 1; k < start.Length; k++) start[k] += start[k - 1];
                 _cellItems = new int[start[^1]];
+                next = (int[])start.Clone();
             }
         }
         _cellStart = start;
-        _wide = wide.ToArray();
+        var wideList = new List<int>();
+        for (int i = 0; i < wide.Length; i++)
+            if (wide[i]) wideList.Add(i);
+        _wide = wideList.ToArray();
     }
 
     void Columns(float minX, float minZ, float maxX, float maxZ, out int x0, out int z0, out int x1, out int z1)
