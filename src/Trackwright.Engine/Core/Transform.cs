@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Trackwright.Engine;
 
@@ -16,6 +17,7 @@ public sealed class Transform
     Matrix4x4 _world;
     Matrix4x4 _worldInverse;
     Quaternion _worldRotation;
+    int _worldVersion;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -229,9 +231,22 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Changes each time the world pose is worked out anew: the same number means the pose has not moved since.</summary>
+    internal int WorldVersion
+    {
+        get { Refresh(); return _worldVersion; }
+    }
+
+    // Read on every pose query, and nearly always clean: the check stays inline, the work does not.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Refresh()
     {
-        if (!_dirty) return;
+        if (_dirty) Recompute();
+    }
+
+    void Recompute()
+    {
+        _worldVersion++;
         Matrix4x4 local = Matrix4x4.CreateScale(_localScale)
             * Matrix4x4.CreateFromQuaternion(_localRotation)
             * Matrix4x4.CreateTranslation(_localPosition);

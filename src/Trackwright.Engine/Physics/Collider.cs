@@ -33,6 +33,9 @@ public abstract class Collider : Component
     internal System.Numerics.Vector3 BuiltPosition;
     internal System.Numerics.Quaternion BuiltRotation = System.Numerics.Quaternion.Identity;
 
+    /// <summary>The transform's <see cref="Transform.WorldVersion"/> when a static collider's pose was last compared.</summary>
+    internal int SeenPoseVersion = -1;
+
     /// <summary>The rigid body this collider belongs to, or null for a static collider.</summary>
     public Rigidbody? attachedRigidbody => Attached ? Body : null;
 

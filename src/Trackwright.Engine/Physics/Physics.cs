@@ -21,6 +21,10 @@ public static class Physics
     public static bool Raycast(World world, Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit) =>
         PhysicsSystem.Of(world).Raycast(origin, direction, maxDistance, layerMask, out hit);
 
+    /// <summary>A ray that passes through every collider of <paramref name="ignore"/> (a car's own rays).</summary>
+    public static bool Raycast(World world, Vector3 origin, Vector3 direction, float maxDistance, int layerMask, Rigidbody? ignore, out RaycastHit hit) =>
+        PhysicsSystem.Of(world).Raycast(origin, direction, maxDistance, layerMask, ignore, out hit);
+
     public static bool Raycast(World world, Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit) =>
         PhysicsSystem.Of(world).Raycast(origin, direction, maxDistance, DefaultRaycastLayers, out hit);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -29,6 +30,9 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
     readonly List<RigidBodyShape> _shapeScratch = new();
     readonly List<Collider> _colliderScratch = new();
     readonly List<IDynamicTreeProxy> _proxies = new();
+    readonly StaticRayGrid _staticGrid = new();
+    readonly List<RigidBodyShape> _rayCandidates = new();
+    readonly List<float> _rayEntries = new();
     readonly TriggerTracker _triggers;
     readonly ContactTracker _contacts;
     readonly PhysicsEvents _events;
@@ -47,6 +51,7 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
     Vector3 _rayOrigin, _rayDirection;
     float _rayLength;
     bool _rayNearTriangle;
+    Rigidbody? _rayIgnore;
 
     public PhysicsSystem(World world)
     {
@@ -91,6 +96,13 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
     internal List<Rigidbody> Bodies => _bodies;
     internal List<Collider> Colliders => _colliders;
     internal List<IDynamicTreeProxy> ProxyScratch => _proxies;
+    internal StaticRayGrid StaticGrid => _staticGrid;
+
+    /// <summary>Off: every ray that may meet a static collider walks the tree (the grid's answers are checked against it).</summary>
+    internal bool UseStaticGrid { get; set; } = true;
+
+    /// <summary>Changes whenever a collider's shapes are taken down (to be rebuilt or removed), it switches its trigger flag or layer, or a static one moves.</summary>
+    internal int ColliderVersion { get; private set; }
 
     // ---------------------------------------------------------------- layers
 
@@ -296,6 +308,7 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
         JBody target;
         if (rb is null)
         {
+            _staticGrid.Invalidate();
             target = _jw.CreateRigidBody();
             target.MotionType = MotionType.Static;
             target.Position = frame.Position;
@@ -330,9 +343,11 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
 
     void DetachShapes(Collider c)
     {
+        ColliderVersion++;
         foreach (var s in c.Shapes) _shapeById.Remove(s.ShapeId);
         if (c.StaticBody is not null)
         {
+            _staticGrid.Invalidate();
             _jw.Remove(c.StaticBody);
             c.StaticBody = null;
         }
@@ -441,16 +456,23 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
             {
                 c.SeenTrigger = c.isTrigger;
                 c.SeenLayer = c.Layer;
+                ColliderVersion++;
                 (c.StaticBody ?? (c.Attached ? c.Body?.Body : null))?.ClearContactCache();
             }
             var t = c.Transform;
             if (c.StaticBody is { } sb)
             {
+                // Nearly every static collider stands still for the whole race: skip the comparison then.
+                int version = t.WorldVersion;
+                if (version == c.SeenPoseVersion) continue;
+                c.SeenPoseVersion = version;
                 Vector3 p = t.Position;
                 Quaternion q = t.Rotation;
                 if (!Moved(p, q, c.BuiltPosition, c.BuiltRotation)) continue;
                 sb.Position = p;
                 sb.Orientation = q;
+                _staticGrid.Invalidate();
+                ColliderVersion++;
                 c.BuiltPosition = p;
                 c.BuiltRotation = q;
             }
@@ -570,7 +592,15 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
     /// The nearest collider on a layer of <paramref name="layerMask"/> along the ray, within
     /// <paramref name="maxDistance"/>. Triggers are never hit, nor a collider the ray starts inside.
     /// </summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit)
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit) =>
+        Raycast(origin, direction, maxDistance, layerMask, null, out hit);
+
+    /// <summary>
+    /// As <see cref="Raycast(Vector3, Vector3, float, int, out RaycastHit)"/>, passing straight through every
+    /// collider of <paramref name="ignore"/>: a car's own rays never see the car, and skipping it is cheaper
+    /// than stepping past it.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, Rigidbody? ignore, out RaycastHit hit)
     {
         hit = default;
         if (_disposed || _inStep) return false;
@@ -583,6 +613,7 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
         _rayDirection = dir;
         _rayLength = maxDistance;
         _rayNearTriangle = false;
+        _rayIgnore = ignore;
         // A ray that looks only for moving bodies (the CPU drivers' look-out for cars) has a handful of shapes
         // to test; the tree would walk past every road triangle to find them.
         bool bodiesOnly = (layerMask & StaticLayers()) == 0;
@@ -604,7 +635,53 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
         Raycast(origin, direction, maxDistance, layerMask, out _);
 
     bool Cast(bool bodiesOnly, Vector3 origin, Vector3 dir, float maxDistance, out RaycastHit hit) =>
-        bodiesOnly ? CastBodies(origin, dir, maxDistance, out hit) : CastTree(origin, dir, maxDistance, out hit);
+        bodiesOnly ? CastBodies(origin, dir, maxDistance, out hit)
+        : UseStaticGrid ? CastShort(origin, dir, maxDistance, out hit)
+        : CastTree(origin, dir, maxDistance, out hit);
+
+    /// <summary>
+    /// The static shapes near the ray from the grid, then the bodies' shapes directly; a ray too long for the
+    /// grid walks the tree. Either way the same shapes are tested the same way and the nearest hit wins.
+    /// </summary>
+    bool CastShort(Vector3 origin, Vector3 dir, float maxDistance, out RaycastHit hit)
+    {
+        if (!_staticGrid.Ready(_colliders)) return CastTree(origin, dir, maxDistance, out hit);
+        var candidates = _rayCandidates;
+        var entries = _rayEntries;
+        candidates.Clear();
+        entries.Clear();
+        if (!_staticGrid.Gather(origin, dir, maxDistance, candidates, entries)) return CastTree(origin, dir, maxDistance, out hit);
+        JVector o = origin, d = dir;
+        float best = maxDistance;
+        RigidBodyShape? found = null;
+        JVector foundNormal = default;
+        for (int i = 0; i < candidates.Count && !(entries[i] > best); i++)
+        {
+            var shape = candidates[i];
+            var c = OwnerOf(shape)!;
+            if (c.isTrigger || (_rayMask & (1 << c.Layer)) == 0)
+            {
+                candidates[i] = null!;
+                continue;
+            }
+            if (!shape.RayCast(o, d, out JVector normal, out float lambda) || !(lambda < best) || !(lambda > 0f)) continue;
+            best = lambda;
+            found = shape;
+            foundNormal = normal;
+        }
+        bool bodyHit = CastBodies(origin, dir, best, out hit);
+        if (!bodyHit && found is null)
+        {
+            // Only a ray that hit nothing asks whether it slipped between two triangles.
+            for (int i = 0; i < candidates.Count && !_rayNearTriangle; i++)
+                if (candidates[i] is MeshTriangleShape tri) _rayNearTriangle = RayNearTriangle(tri);
+        }
+        candidates.Clear();
+        if (bodyHit) return true;
+        if (found is not IColliderShape owner) return false;
+        hit = MakeHit(origin, dir, best, foundNormal, owner);
+        return true;
+    }
 
     bool CastTree(Vector3 origin, Vector3 dir, float maxDistance, out RaycastHit hit)
     {
@@ -633,7 +710,7 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
         for (int b = 0; b < _bodies.Count; b++)
         {
             var rb = _bodies[b];
-            if (!RayMeetsSphere(origin, dir, rb.Body!.Position, rb.ShapeRadius * 1.001f + 1e-4f, best)) continue;
+            if (rb == _rayIgnore || !RayMeetsSphere(origin, dir, rb.Body!.Position, rb.ShapeRadius * 1.001f + 1e-4f, best)) continue;
             var colliders = rb.Colliders;
             for (int i = 0; i < colliders.Count; i++)
             {
@@ -692,9 +769,9 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
 
     bool RayPre(IDynamicTreeProxy proxy)
     {
-        if (proxy is not IColliderShape shape) return false;
-        var c = shape.Owner;
+        if (OwnerOf(proxy) is not { } c) return false;
         if (c.isTrigger || (_rayMask & (1 << c.Layer)) == 0) return false;
+        if (_rayIgnore is not null && c.Attached && c.Body == _rayIgnore) return false;
         if (!_rayNearTriangle && proxy is MeshTriangleShape tri) _rayNearTriangle = RayNearTriangle(tri);
         return true;
     }
@@ -776,21 +853,35 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
     // Called for every candidate pair the tree meets as the cars move, so it stays this small.
     static bool MayEverTouch(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
-        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        // Our own shapes say from their collider whether they are static: no look into Jitter's body data.
+        if (OwnerOf(a) is { } ca && OwnerOf(b) is { } cb)
+        {
+            if (ca.StaticBody is not null) return cb.StaticBody is null;
+            if (cb.StaticBody is not null) return true;
+        }
+        if (AsShape(a) is not { } sa || AsShape(b) is not { } sb) return true;
         JBody? ba = sa.RigidBody, bb = sb.RigidBody;
         // The default filter's rule: shapes of one body never pair.
         if (ba == bb) return false;
         return ba is null || bb is null || ba.MotionType != MotionType.Static || bb.MotionType != MotionType.Static;
     }
 
+    // Our two shape classes are sealed, so each test is one type compare; a test against the open base
+    // class walks the class chain on every call.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static RigidBodyShape? AsShape(IDynamicTreeProxy p) =>
+        p is MeshTriangleShape t ? t : p is ConvexColliderShape c ? c : p as RigidBodyShape;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Collider? OwnerOf(IDynamicTreeProxy p) =>
+        p is MeshTriangleShape t ? t.Owner : p is ConvexColliderShape c ? c.Owner : (p as IColliderShape)?.Owner;
+
     /// <summary>Keeps triggers out of the solver and applies the layer matrix.</summary>
     sealed class LayerAndTriggerFilter(PhysicsSystem system) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
-            var ca = a.Owner;
-            var cb = b.Owner;
+            if (OwnerOf(proxyA) is not { } ca || OwnerOf(proxyB) is not { } cb) return true;
             if (ca.isTrigger || cb.isTrigger) return false;
             return system.LayersCollide(ca.Layer, cb.Layer);
         }

@@ -18,6 +18,11 @@ internal sealed class TriggerTracker
     Dictionary<long, (Collider A, Collider B)> _now = new(128);
     Dictionary<long, (Collider A, Collider B)> _before = new(128);
     readonly List<JBoundingBox> _triggerBounds = new(256);
+    // The trigger shapes and, for those on a body (which move every step), their place in _triggerBounds.
+    readonly List<RigidBodyShape> _triggerShapes = new(256);
+    readonly List<int> _movingTriggers = new(16);
+    readonly List<int> _nearTriggers = new(64);
+    int _triggersAt = -1;
 
     public TriggerTracker(PhysicsSystem system, PhysicsEvents events)
     {
@@ -37,6 +42,7 @@ internal sealed class TriggerTracker
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
+            GatherNearTriggers(rb);
             var colliders = rb.Colliders;
             for (int j = 0; j < colliders.Count; j++)
             {
@@ -51,31 +57,83 @@ internal sealed class TriggerTracker
     }
 
     // Where every trigger is now. A solid shape can only pair with a trigger, so one that meets no trigger's
-    // box needs no tree query: on a track that is nearly every shape of every car, nearly every step.
+    // box needs no tree query: on a track that is nearly every shape of every car, nearly every step. The
+    // list of triggers and the boxes of the static ones are kept until a collider changes; only the boxes of
+    // triggers on bodies are found again each step.
     void GatherTriggerBounds()
     {
-        _triggerBounds.Clear();
-        var colliders = _system.Colliders;
-        for (int i = 0; i < colliders.Count; i++)
+        if (_triggersAt != _system.ColliderVersion)
         {
-            var c = colliders[i];
-            if (!c.isTrigger) continue;
-            for (int k = 0; k < c.Shapes.Count; k++)
+            _triggersAt = _system.ColliderVersion;
+            _triggerBounds.Clear();
+            _triggerShapes.Clear();
+            _movingTriggers.Clear();
+            var colliders = _system.Colliders;
+            for (int i = 0; i < colliders.Count; i++)
             {
-                var shape = c.Shapes[k];
-                if (shape.RigidBody is not { } body) continue;
-                JQuaternion q = body.Orientation;
-                JVector p = body.Position;
-                shape.CalculateBoundingBox(in q, in p, out JBoundingBox box);
-                _triggerBounds.Add(box);
+                var c = colliders[i];
+                if (!c.isTrigger) continue;
+                for (int k = 0; k < c.Shapes.Count; k++)
+                {
+                    var shape = c.Shapes[k];
+                    if (shape.RigidBody is not { } body) continue;
+                    if (body.MotionType != Jitter2.Dynamics.MotionType.Static) _movingTriggers.Add(_triggerShapes.Count);
+                    _triggerShapes.Add(shape);
+                    _triggerBounds.Add(BoundsOf(shape, body));
+                }
+            }
+            return;
+        }
+        for (int i = 0; i < _movingTriggers.Count; i++)
+        {
+            int at = _movingTriggers[i];
+            var shape = _triggerShapes[at];
+            if (shape.RigidBody is { } body) _triggerBounds[at] = BoundsOf(shape, body);
+        }
+    }
+
+    static JBoundingBox BoundsOf(RigidBodyShape shape, Jitter2.Dynamics.RigidBody body)
+    {
+        JQuaternion q = body.Orientation;
+        JVector p = body.Position;
+        shape.CalculateBoundingBox(in q, in p, out JBoundingBox box);
+        return box;
+    }
+
+    // The triggers near one body: those that meet the box round all its shapes.
+    void GatherNearTriggers(Rigidbody rb)
+    {
+        _nearTriggers.Clear();
+        bool any = false;
+        JBoundingBox all = default;
+        var colliders = rb.Colliders;
+        for (int j = 0; j < colliders.Count; j++)
+        {
+            var shapes = colliders[j].Shapes;
+            for (int k = 0; k < shapes.Count; k++)
+            {
+                JBoundingBox b = shapes[k].WorldBoundingBox;
+                if (!any)
+                {
+                    all = b;
+                    any = true;
+                }
+                else
+                {
+                    all.Min = JVector.Min(all.Min, b.Min);
+                    all.Max = JVector.Max(all.Max, b.Max);
+                }
             }
         }
+        if (!any) return;
+        for (int i = 0; i < _triggerBounds.Count; i++)
+            if (Overlaps(in all, _triggerBounds[i])) _nearTriggers.Add(i);
     }
 
     bool MeetsAnyTrigger(in JBoundingBox bounds)
     {
-        for (int i = 0; i < _triggerBounds.Count; i++)
-            if (Overlaps(in bounds, _triggerBounds[i])) return true;
+        for (int i = 0; i < _nearTriggers.Count; i++)
+            if (Overlaps(in bounds, _triggerBounds[_nearTriggers[i]])) return true;
         return false;
     }
 

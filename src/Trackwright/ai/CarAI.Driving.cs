@@ -179,7 +179,11 @@ public sealed partial class CarAI
             StartSequence("WaitBeforeGoBackward");
     }
 
-    /// <summary>A ray that passes through this car's own colliders, so a ray starting on the car never sees itself.</summary>
+    /// <summary>
+    /// A ray that passes through this car's own colliders, so a ray starting on the car never sees itself. The
+    /// physics skips the car's body outright; stepping on past a hit still covers a collider of the car that
+    /// belongs to no body.
+    /// </summary>
     bool Cast(Vector3 origin, Vector3 direction, float length, int mask, out RaycastHit hit)
     {
         float norm = direction.Length();
@@ -192,7 +196,7 @@ public sealed partial class CarAI
         float travelled = 0f;
         for (int i = 0; i < MaxOwnHits; i++)
         {
-            if (!Physics.Raycast(World, origin, dir, length - travelled, mask, out hit)) return false;
+            if (!Physics.Raycast(World, origin, dir, length - travelled, mask, carController?.rb, out hit)) return false;
             if (CarObjectOf(hit.Collider) != SceneObject)
             {
                 if (travelled > 0f) hit = hit with { Distance = hit.Distance + travelled };

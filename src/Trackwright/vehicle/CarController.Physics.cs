@@ -109,7 +109,7 @@ public sealed partial class CarController
             var wt = wheel.Transform;
             Vector3 origin = wt.Position;
             Vector3 wheelUp = wt.Up;
-            if (!Physics.Raycast(World, origin, -wheelUp, dis, myLayerMask, out var hit))
+            if (!Physics.Raycast(World, origin, -wheelUp, dis, myLayerMask, rb, out var hit))
             {
                 WheelPivotInAir(i, h);
                 continue;
@@ -142,7 +142,7 @@ public sealed partial class CarController
     float SlopeAngle(Quaternion rotation)
     {
         Vector3 down = Vector3.Transform(-Vector3.UnitY, rotation);
-        if (!Physics.Raycast(World, rb!.position, down, SlopeRayLength, myLayerMask, out var ground)) return 0f;
+        if (!Physics.Raycast(World, rb!.position, down, SlopeRayLength, myLayerMask, rb, out var ground)) return 0f;
         Vector3 n = ground.Normal;
         Vector3 u = Vector3.UnitY - n * Vector3.Dot(n, Vector3.UnitY);
         float length = u.Length();
@@ -182,7 +182,7 @@ public sealed partial class CarController
         // every second, and the shared clock t would hold the respawn in its second phase for good.
         if (b_CarIsRespawning) return;
         if (lv.Y >= -0.2f || NumberOfWheelThatTouchGround <= 2 || !b_allowRandomCarValue) return;
-        if (!Physics.Raycast(World, rb!.position, -Vector3.UnitY, LandingRayLength, myLayerMask)) return;
+        if (!Physics.Raycast(World, rb!.position, -Vector3.UnitY, LandingRayLength, myLayerMask, rb, out _)) return;
         StartSequence("I_AllowRandomCarValue");
     }
 

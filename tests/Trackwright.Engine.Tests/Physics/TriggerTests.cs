@@ -46,6 +46,35 @@ public class TriggerTests
         Assert.Equal(new[] { "enter Ball" }, zoneLog.Lines);
     }
 
+    public static TheoryData<string> WaysToArrive => new() { "static trigger moved onto it", "static trigger added around it", "trigger on a body moved onto it" };
+
+    [Theory]
+    [MemberData(nameof(WaysToArrive))]
+    public void A_trigger_that_comes_to_a_resting_body_enters_and_exits_when_it_leaves(string how)
+    {
+        var (s, _, zoneLog, ballLog) = Glide(speed: 0f);
+        using var __ = s;
+        var zone = s.World.Find("Zone")!;
+        EventLog log = zoneLog;
+        if (how == "trigger on a body moved onto it") zone.AddComponent<Rigidbody>().isKinematic = true;
+        s.Seconds(0.5f);
+        Assert.Empty(ballLog.Lines);
+
+        if (how == "static trigger added around it")
+        {
+            var around = s.StaticBox("Around", new Vector3(-2, 0, 0), Vector3.One, trigger: true);
+            log = around.SceneObject.AddComponent<EventLog>();
+            zone = around.SceneObject;
+        }
+        else zone.Transform.Position = new Vector3(-2, 0, 0);
+        s.Seconds(0.2f);
+        Assert.Equal(new[] { "enter Ball" }, log.Lines);
+
+        zone.Transform.Position = new Vector3(-2, 4, 0);
+        s.Seconds(0.2f);
+        Assert.Equal(new[] { "enter Ball", "exit Ball" }, log.Lines);
+    }
+
     public static TheoryData<string> WaysToLeave => new() { "disable the collider", "deactivate the object", "destroy the object", "disable the body" };
 
     [Theory]
