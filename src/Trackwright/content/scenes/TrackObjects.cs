@@ -27,7 +27,11 @@ internal static class TrackObjects
     {
         string name = "Road_" + index.ToString("00");
         var obj = new SceneObject(parent.World, name, parent.Transform) { Layer = Layers.Road, Tag = RaceTags.Road };
-        obj.AddComponent(new MeshRenderer(ToMeshData(chunk.Render, name), material) { CastShadows = false });
+        obj.AddComponent(new MeshRenderer(ToMeshData(chunk.Render, name), material)
+        {
+            CastShadows = false,
+            CoarseMesh = chunk.CoarseRender is null ? null : ToMeshData(chunk.CoarseRender, name + "_coarse"),
+        });
         obj.AddComponent<MeshCollider>().SetMesh(chunk.Collider.Positions, chunk.Collider.Indices);
     }
 
@@ -35,7 +39,12 @@ internal static class TrackObjects
     {
         string name = "Wall_" + index.ToString("00");
         var obj = new SceneObject(parent.World, name, parent.Transform) { Layer = Layers.Wall };
-        obj.AddComponent(new MeshRenderer(ToMeshData(chunk.Render, name), material) { CastShadows = false, ReceiveShadows = false });
+        obj.AddComponent(new MeshRenderer(ToMeshData(chunk.Render, name), material)
+        {
+            CastShadows = false,
+            ReceiveShadows = false,
+            CoarseMesh = chunk.CoarseRender is null ? null : ToMeshData(chunk.CoarseRender, name + "_coarse"),
+        });
         for (int i = 0; i < chunk.Boxes.Count; i++)
         {
             OrientedBox box = chunk.Boxes[i];

@@ -75,7 +75,72 @@ internal static class RoadBuilder
             }
         }
         float endDistance = end < count ? sections[end].Distance : layout.Length;
-        return new RoadChunk(sections[first].Distance, endDistance, render.ToMesh(), collider.ToCollider());
+        return new RoadChunk(sections[first].Distance, endDistance, render.ToMesh(), collider.ToCollider())
+        {
+            CoarseRender = CoarseRender(layout, palette, first, end),
+        };
+    }
+
+    /// <summary>How far the skipped section may lie off the chord, in world units: a wheel sits that much off the drawn road at most.</summary>
+    const float CoarseSag = 0.015f;
+
+    /// <summary>
+    /// The quads of the cheapest drawing: two sections become one wherever nothing painted changes between
+    /// them (same kerb and wall stripe, not in the start band, no gap) and the road runs straight enough that
+    /// the skipped section lies on the chord. Walls use the same runs, so their feet meet the road's edge.
+    /// </summary>
+    public static List<(int From, int To)> CoarseRuns(TrackLayout layout, int first, int end)
+    {
+        IReadOnlyList<TrackSection> sections = layout.Sections;
+        int count = sections.Count;
+        var runs = new List<(int, int)>();
+        for (int k = first; k < end;)
+        {
+            int to = k + 1;
+            if (to < end && CanMerge(layout, k)) to++;
+            runs.Add((k, to));
+            k = to;
+        }
+        return runs;
+
+        bool CanMerge(TrackLayout layout, int k)
+        {
+            TrackSection a = sections[k], mid = sections[k + 1], b = sections[(k + 2) % count];
+            if (a.GapAfter || mid.GapAfter) return false;
+            if (InBand(layout, k) || InBand(layout, k + 1)) return false;
+            if (MathF.Floor(a.Distance / StripeLength) != MathF.Floor(mid.Distance / StripeLength)) return false;
+            foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+            {
+                Vector3 chord = (a.Surface(side * a.HalfWidth) + b.Surface(side * b.HalfWidth)) * 0.5f;
+                if (Vector3.Distance(chord, mid.Surface(side * mid.HalfWidth)) > CoarseSag) return false;
+            }
+            return true;
+        }
+    }
+
+    static bool InBand(TrackLayout layout, int section) => section >= layout.BandFirst && section < layout.BandEnd;
+
+    static TrackMesh CoarseRender(TrackLayout layout, TrackPalette palette, int first, int end)
+    {
+        IReadOnlyList<TrackSection> sections = layout.Sections;
+        int count = sections.Count;
+        var render = new MeshBuilder();
+        foreach ((int from, int to) in CoarseRuns(layout, first, end))
+        {
+            TrackSection a = sections[from], b = sections[to % count];
+            if (a.GapAfter) continue;
+            float da = a.Distance, db = to < count ? b.Distance : layout.Length;
+            Vector3 facing = a.Up + b.Up;
+            for (int j = 0; j < Columns - 1; j++)
+            {
+                bool other = ((from + j) & 1) == 1;
+                float la0 = Lateral(j, a.HalfWidth), la1 = Lateral(j + 1, a.HalfWidth);
+                float lb0 = Lateral(j, b.HalfWidth), lb1 = Lateral(j + 1, b.HalfWidth);
+                render.AddQuad(a.Surface(la0), a.Surface(la1), b.Surface(lb0), b.Surface(lb1), a.Up, b.Up,
+                    Colour(layout, palette, from, j, da), new(U(la0, a.HalfWidth), da / 2), new(U(la1, a.HalfWidth), db / 2), other, facing);
+            }
+        }
+        return render.ToMesh();
     }
 
     static float U(float lateral, float halfWidth) => (lateral + halfWidth) / (2 * halfWidth);

@@ -22,14 +22,19 @@ internal static class WallBuilder
         {
             var boxes = new List<OrientedBox>();
             var mesh = new MeshBuilder();
+            var coarse = new MeshBuilder();
+            List<(int, int)> single = [], runs = RoadBuilder.CoarseRuns(layout, first, end);
+            for (int k = first; k < end; k++) single.Add((k, k + 1));
             foreach (int side in (ReadOnlySpan<int>)[-1, 1])
             {
                 AddBoxes(layout, definition, first, end, side, boxes);
-                AddStrips(layout, definition, palette, first, end, side, mesh);
+                AddStrips(layout, definition, palette, single, side, mesh);
+                AddStrips(layout, definition, palette, runs, side, coarse);
             }
             AddCutEnds(layout, palette, first, end, mesh);
+            AddCutEnds(layout, palette, first, end, coarse);
             float endDistance = end < layout.Sections.Count ? layout.Sections[end].Distance : layout.Length;
-            chunks.Add(new WallChunk(layout.Sections[first].Distance, endDistance, boxes, mesh.ToMesh()));
+            chunks.Add(new WallChunk(layout.Sections[first].Distance, endDistance, boxes, mesh.ToMesh()) { CoarseRender = coarse.ToMesh() });
         }
         return chunks;
     }
@@ -87,14 +92,15 @@ internal static class WallBuilder
         return new OrientedBox(centre, new Vector3(t / 2, (h + below) / 2, half), MathX.LookRotation(forward, up));
     }
 
-    static void AddStrips(TrackLayout layout, TrackDefinition definition, TrackPalette palette, int first, int end, int side, MeshBuilder mesh)
+    /// <summary>One strip per run of sections (from, to): every section, or the coarse runs the road uses.</summary>
+    static void AddStrips(TrackLayout layout, TrackDefinition definition, TrackPalette palette, List<(int From, int To)> runs, int side, MeshBuilder mesh)
     {
         IReadOnlyList<TrackSection> sections = layout.Sections;
         int count = sections.Count;
         float t = definition.WallThickness, h = definition.WallHeight;
-        for (int k = first; k < end; k++)
+        foreach ((int k, int to) in runs)
         {
-            TrackSection a = sections[k], b = sections[(k + 1) % count];
+            TrackSection a = sections[k], b = sections[to % count];
             if (a.GapAfter) continue;
             Vector3 oa = a.FlatRight * side, ob = b.FlatRight * side;
             Vector3 ea = Edge(a, side), eb = Edge(b, side);
@@ -102,7 +108,7 @@ internal static class WallBuilder
             Vector3 topA = ea + Vector3.UnitY * h, topB = eb + Vector3.UnitY * h;
             Vector3 outTopA = topA + oa * t, outTopB = topB + ob * t;
             Vector3 outFootA = new(ea.X + oa.X * t, Bottom(a), ea.Z + oa.Z * t), outFootB = new(eb.X + ob.X * t, Bottom(b), eb.Z + ob.Z * t);
-            float da = a.Distance, db = k + 1 < count ? b.Distance : layout.Length;
+            float da = a.Distance, db = to < count ? b.Distance : layout.Length;
             Rgba inner = ((int)MathF.Floor(da / StripeLength) & 1) == 0 ? palette.Wall : palette.WallStripe;
             bool other = (k & 1) == 1;
 
