@@ -60,6 +60,7 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
         };
         _jw.BroadPhaseFilter = new LayerAndTriggerFilter(this);
         _jw.DynamicTree.Filter = MayEverTouch;
+        JitterReserve.World(_jw);
         Array.Fill(_collides, uint.MaxValue);
         _rayPre = RayPre;
         _rayPost = RayPost;
@@ -245,6 +246,7 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
         body.Orientation = rot;
         body.Position = pos + Vector3.Transform(rb.centerOfMass, rot);
         body.DeactivationTime = TimeSpan.MaxValue;
+        JitterReserve.MovingBody(body);
         body.AffectedByGravity = rb.useGravity;
         body.AllowedMotion = AllowedMotion(rb.constraints);
         body.EnableCcd = rb.continuousCollision;
@@ -298,6 +300,7 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
         {
             target = _jw.CreateRigidBody();
             target.MotionType = MotionType.Static;
+            JitterReserve.StaticBody(target);
             target.Position = frame.Position;
             target.Orientation = frame.Rotation;
             c.StaticBody = target;

@@ -1,0 +1,121 @@
+using System.Collections;
+using System.Reflection;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+using JWorld = Jitter2.World;
+
+namespace Trackwright.Engine;
+
+/// <summary>
+/// Room in Jitter's own tables, made when a world or body is created, so that a race allocates nothing when
+/// cars first touch a stretch of road, a wall or each other. Jitter grows these tables on demand and offers no
+/// way to size them, so they are reached by name; if a later Jitter renames one, that table simply grows on
+/// demand again (the allocation tests say so) and nothing else changes.
+/// </summary>
+internal static class JitterReserve
+{
+    /// <summary>Contacts one static body (a road, wall or ground chunk) may hold at once: a full grid on one chunk.</summary>
+    internal const int StaticContacts = 32;
+
+    /// <summary>Contacts one moving body may hold at once: road triangles, walls and other cars.</summary>
+    internal const int BodyContacts = 32;
+
+    /// <summary>Other moving bodies one body may touch at once, and bodies one island may gather.</summary>
+    internal const int BodyConnections = 8;
+
+    /// <summary>Contact pairs alive at once in the whole world, well above what a race of four cars reaches.</summary>
+    internal const int WorldArbiters = 256;
+
+    const BindingFlags Inside = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+
+    static readonly FieldInfo? Contacts = typeof(JBody).GetField("InternalContacts", Inside);
+    static readonly FieldInfo? Connections = typeof(JBody).GetField("InternalConnections", Inside);
+    static readonly FieldInfo? IslandBodies = typeof(Island).GetField("InternalBodies", Inside);
+    static readonly FieldInfo? ArbiterPool = typeof(JWorld).GetField("arbiterPool", Inside);
+    static readonly FieldInfo? IslandPool = typeof(JWorld).GetField("islandPool", Inside);
+    static readonly FieldInfo? ArbiterTable = typeof(JWorld).GetField("arbiters", Inside);
+
+    static readonly Lock Once = new();
+    static bool _rehearsed;
+
+    /// <summary>Pools of contact pairs and islands, and the pair lookup, sized for <see cref="WorldArbiters"/>.</summary>
+    public static void World(JWorld world)
+    {
+        Rehearse();
+        if (ArbiterPool?.GetValue(world) is Stack<Arbiter> arbiters)
+        {
+            arbiters.EnsureCapacity(WorldArbiters);
+            while (arbiters.Count < WorldArbiters) arbiters.Push(new Arbiter());
+        }
+        if (IslandPool?.GetValue(world) is Stack<Island> islands)
+        {
+            islands.EnsureCapacity(BodyConnections * 4);
+            while (islands.Count < BodyConnections * 4) islands.Push(NewIsland());
+        }
+        // The lookup is split in shards by key hash; any one shard may receive most of the pairs.
+        if (ArbiterTable?.GetValue(world) is { } table
+            && table.GetType().GetField("dictionaries", Inside)?.GetValue(table) is IEnumerable shards)
+            foreach (var shard in shards)
+                shard?.GetType().GetMethod("EnsureCapacity", [typeof(int)])?.Invoke(shard, [WorldArbiters]);
+    }
+
+    /// <summary>Room for the contacts a static body may hold at once.</summary>
+    public static void StaticBody(JBody body) => (Contacts?.GetValue(body) as HashSet<Arbiter>)?.EnsureCapacity(StaticContacts);
+
+    /// <summary>Room for a moving body's contacts and connections, and for its island to gather the field.</summary>
+    public static void MovingBody(JBody body)
+    {
+        (Contacts?.GetValue(body) as HashSet<Arbiter>)?.EnsureCapacity(BodyContacts);
+        if (Connections?.GetValue(body) is List<JBody> connections && connections.Capacity < BodyConnections)
+            connections.Capacity = BodyConnections;
+        (IslandBodies?.GetValue(body.Island) as HashSet<JBody>)?.EnsureCapacity(BodyConnections);
+    }
+
+    static Island NewIsland()
+    {
+        var island = new Island();
+        (IslandBodies?.GetValue(island) as HashSet<JBody>)?.EnsureCapacity(BodyConnections);
+        return island;
+    }
+
+    /// <summary>
+    /// Once per process, a few boxes meet a small floor and each other in a world of their own: Jitter sets up
+    /// its shared scratch space the first time two moving bodies touch, part and are moved, which in a race
+    /// would happen at the first bump between cars.
+    /// </summary>
+    static void Rehearse()
+    {
+        lock (Once)
+        {
+            if (_rehearsed) return;
+            _rehearsed = true;
+        }
+        using var world = new JWorld { SubstepCount = 4, SolveMode = SolveMode.Deterministic };
+        JVector[] corners = [new(-4f, 0f, -4f), new(4f, 0f, -4f), new(4f, 0f, 4f), new(-4f, 0f, 4f)];
+        int[] triangles = [0, 2, 1, 0, 3, 2];
+        var mesh = new TriangleMesh(corners, triangles);
+        var floor = world.CreateRigidBody();
+        floor.MotionType = MotionType.Static;
+        floor.AddShapes([new TriangleShape(mesh, 0), new TriangleShape(mesh, 1)], MassInertiaUpdateMode.Preserve);
+        var boxes = new JBody[4];
+        for (int i = 0; i < boxes.Length; i++)
+        {
+            var box = boxes[i] = world.CreateRigidBody();
+            box.AddShape(new BoxShape(0.2f, 0.1f, 0.35f));
+            box.Position = new JVector(0.15f * i, 0.05f + 0.08f * i, 0.1f * i);
+            box.DeactivationTime = TimeSpan.MaxValue;
+        }
+        for (int step = 0; step < 60; step++)
+        {
+            if (step == 30) boxes[0].Position = new JVector(2f, 0.1f, 2f);
+            if (step == 40) boxes[1].Velocity = new JVector(-3f, 0f, 0f);
+            world.Step(0.02f, false);
+        }
+        foreach (var box in boxes) world.Remove(box);
+        world.Step(0.02f, false);
+    }
+}
