@@ -30,56 +30,70 @@ internal static class JitterReserve
     /// <summary>Contact pairs alive at once in the whole world, well above what a race of four cars reaches.</summary>
     internal const int WorldArbiters = 256;
 
-    const BindingFlags Inside = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
-
-    static readonly FieldInfo? Contacts = typeof(JBody).GetField("InternalContacts", Inside);
-    static readonly FieldInfo? Connections = typeof(JBody).GetField("InternalConnections", Inside);
-    static readonly FieldInfo? IslandBodies = typeof(Island).GetField("InternalBodies", Inside);
-    static readonly FieldInfo? ArbiterPool = typeof(JWorld).GetField("arbiterPool", Inside);
-    static readonly FieldInfo? IslandPool = typeof(JWorld).GetField("islandPool", Inside);
-    static readonly FieldInfo? ArbiterTable = typeof(JWorld).GetField("arbiters", Inside);
-
     static readonly Lock Once = new();
     static bool _rehearsed;
 
-    /// <summary>Pools of contact pairs and islands, and the pair lookup, sized for <see cref="WorldArbiters"/>.</summary>
+    /// <summary>The world's pools, pair lookup and per-step lists, sized for <see cref="WorldArbiters"/> pairs.</summary>
     public static void World(JWorld world)
     {
         Rehearse();
-        if (ArbiterPool?.GetValue(world) is Stack<Arbiter> arbiters)
+        if (Field(world, "arbiterPool") is Stack<Arbiter> arbiters)
         {
             arbiters.EnsureCapacity(WorldArbiters);
             while (arbiters.Count < WorldArbiters) arbiters.Push(new Arbiter());
         }
-        if (IslandPool?.GetValue(world) is Stack<Island> islands)
+        if (Field(world, "islandPool") is Stack<Island> islands)
         {
             islands.EnsureCapacity(BodyConnections * 4);
             while (islands.Count < BodyConnections * 4) islands.Push(NewIsland());
         }
         // The lookup is split in shards by key hash; any one shard may receive most of the pairs.
-        if (ArbiterTable?.GetValue(world) is { } table
-            && table.GetType().GetField("dictionaries", Inside)?.GetValue(table) is IEnumerable shards)
-            foreach (var shard in shards)
-                shard?.GetType().GetMethod("EnsureCapacity", [typeof(int)])?.Invoke(shard, [WorldArbiters]);
+        if (Field(world, "arbiters") is { } table && Field(table, "dictionaries") is IEnumerable shards)
+            foreach (var shard in shards) Room(shard, WorldArbiters);
+        foreach (var list in WorldLists) Room(Field(world, list), WorldArbiters);
+        Room(Field(world, "handleToIsland"), BodyConnections * 4);
+        Room(Field(world, "islandRanges"), BodyConnections * 4);
     }
 
+    // Filled and emptied every step with the pairs that begin, break or are solved in it.
+    static readonly string[] WorldLists = ["sortedContacts", "deferredArbiters", "brokenArbiters", "dispatchArbiters", "retiredArbiters"];
+
     /// <summary>Room for the contacts a static body may hold at once.</summary>
-    public static void StaticBody(JBody body) => (Contacts?.GetValue(body) as HashSet<Arbiter>)?.EnsureCapacity(StaticContacts);
+    public static void StaticBody(JBody body) => Room(Field(body, "InternalContacts"), StaticContacts);
 
     /// <summary>Room for a moving body's contacts and connections, and for its island to gather the field.</summary>
     public static void MovingBody(JBody body)
     {
-        (Contacts?.GetValue(body) as HashSet<Arbiter>)?.EnsureCapacity(BodyContacts);
-        if (Connections?.GetValue(body) is List<JBody> connections && connections.Capacity < BodyConnections)
-            connections.Capacity = BodyConnections;
-        (IslandBodies?.GetValue(body.Island) as HashSet<JBody>)?.EnsureCapacity(BodyConnections);
+        Room(Field(body, "InternalContacts"), BodyContacts);
+        Room(Field(body, "InternalConnections"), BodyConnections);
+        Room(Field(body.Island, "InternalBodies"), BodyConnections);
     }
 
     static Island NewIsland()
     {
         var island = new Island();
-        (IslandBodies?.GetValue(island) as HashSet<JBody>)?.EnsureCapacity(BodyConnections);
+        Room(Field(island, "InternalBodies"), BodyConnections);
         return island;
+    }
+
+    static object? Field(object? owner, string name) =>
+        owner?.GetType().GetField(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)?.GetValue(owner);
+
+    /// <summary>
+    /// Makes an empty or small collection hold <paramref name="count"/> items without growing: the framework's
+    /// collections through their own capacity calls, Jitter's bags by handing them a larger empty array.
+    /// </summary>
+    static void Room(object? collection, int count)
+    {
+        if (collection is null) return;
+        var type = collection.GetType();
+        if (type.GetMethod("EnsureCapacity", [typeof(int)]) is { } ensure) ensure.Invoke(collection, [count]);
+        else if (type.GetProperty("Capacity") is { CanWrite: true } capacity && (int)capacity.GetValue(collection)! < count)
+            capacity.SetValue(collection, count);
+        else if (type.GetField("array", BindingFlags.Instance | BindingFlags.NonPublic) is { } field
+                 && field.GetValue(collection) is Array array && array.Length < count
+                 && type.GetProperty("Count")?.GetValue(collection) is 0)
+            field.SetValue(collection, Array.CreateInstance(array.GetType().GetElementType()!, count));
     }
 
     /// <summary>

@@ -28,7 +28,8 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
     readonly uint[] _collides = new uint[32];
     readonly List<RigidBodyShape> _shapeScratch = new();
     readonly List<Collider> _colliderScratch = new();
-    readonly List<IDynamicTreeProxy> _proxies = new();
+    // Candidates of a box query or a trigger scan: room for a box over a whole stretch of road, so no query grows it.
+    readonly List<IDynamicTreeProxy> _proxies = new(512);
     readonly TriggerTracker _triggers;
     readonly ContactTracker _contacts;
     readonly PhysicsEvents _events;
