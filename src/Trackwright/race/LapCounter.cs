@@ -1,3 +1,4 @@
+using System.Globalization;
 using Trackwright.Engine;
 
 namespace Trackwright;
@@ -61,8 +62,8 @@ public sealed class LapCounter : Component
 
         if (gameManager?.inventoryItemList?.IsTestMode == true) InitCar();
 
-        if (SlotCar(0) is { } first && Txt_P1_Lap is not null) Txt_P1_Lap.text = LapText(first.iLapCounter);
-        if (SlotCar(1) is { } second && Txt_P2_Lap is not null) Txt_P2_Lap.text = LapText(second.iLapCounter);
+        if (SlotCar(0) is { } first) ShowLap(Txt_P1_Lap, first.iLapCounter);
+        if (SlotCar(1) is { } second) ShowLap(Txt_P2_Lap, second.iLapCounter);
     }
 
     /// <summary>Collects the cars in the scene into their slots by player number.</summary>
@@ -185,8 +186,8 @@ public sealed class LapCounter : Component
 
         if (tracker.iLapCounter <= lapNumber && b_ActivateLapCounter)
         {
-            if (slot == 0 && Txt_P1_Lap is not null) Txt_P1_Lap.text = LapText(tracker.iLapCounter);
-            if (slot == 1 && Txt_P2_Lap is not null) Txt_P2_Lap.text = LapText(tracker.iLapCounter);
+            if (slot == 0) ShowLap(Txt_P1_Lap, tracker.iLapCounter);
+            if (slot == 1) ShowLap(Txt_P2_Lap, tracker.iLapCounter);
         }
 
         if (!b_ActivateLapCounter || tracker.iLapCounter < lapNumber + 1) return;
@@ -233,7 +234,19 @@ public sealed class LapCounter : Component
 
     CarController? SlotController(int slot) => slot < carController.Count ? carController[slot] : null;
 
-    string LapText(int lap) => "Lap " + lap + "/" + lapNumber;
+    /// <summary>"Lap 2/3", written into the label's own characters: a lap change mid-race makes no string.</summary>
+    void ShowLap(Text? label, int lap)
+    {
+        if (label is null) return;
+        Span<char> chars = stackalloc char[32];
+        "Lap ".CopyTo(chars);
+        int n = 4;
+        lap.TryFormat(chars[n..], out int written, provider: CultureInfo.InvariantCulture);
+        n += written;
+        chars[n++] = '/';
+        lapNumber.TryFormat(chars[n..], out written, provider: CultureInfo.InvariantCulture);
+        label.SetText(chars[..(n + written)]);
+    }
 
     string PositionText(int position, int of)
     {
