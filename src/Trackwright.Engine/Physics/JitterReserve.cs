@@ -58,8 +58,15 @@ internal static class JitterReserve
     // Filled and emptied every step with the pairs that begin, break or are solved in it.
     static readonly string[] WorldLists = ["sortedContacts", "deferredArbiters", "brokenArbiters", "dispatchArbiters", "retiredArbiters"];
 
-    /// <summary>Room for the contacts a static body may hold at once.</summary>
-    public static void StaticBody(JBody body) => Room(Field(body, "InternalContacts"), StaticContacts);
+    /// <summary>
+    /// Room for the contacts a static body may hold at once. Every static body also has an island that goes to
+    /// sleep about a second after it is made: the world's list of islands falling asleep must hold them all.
+    /// </summary>
+    public static void StaticBody(JBody body)
+    {
+        Room(Field(body, "InternalContacts"), StaticContacts);
+        Room(Field(body.World, "inactivateIslands"), body.World.RigidBodies.Count);
+    }
 
     /// <summary>Room for a moving body's contacts and connections, and for its island to gather the field.</summary>
     public static void MovingBody(JBody body)

@@ -23,7 +23,8 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
     readonly List<Rigidbody> _pendingBodies = new();
     readonly List<Collider> _colliders = new();
     readonly List<Collider> _pendingColliders = new();
-    readonly Dictionary<ulong, IColliderShape> _shapeById = new();
+    // The key comparer is made now: the runtime makes it on its first use, which would be the race's first contact.
+    readonly Dictionary<ulong, IColliderShape> _shapeById = new(EqualityComparer<ulong>.Default);
     readonly Dictionary<Transform, Rigidbody> _bodyByTransform = new();
     readonly uint[] _collides = new uint[32];
     readonly List<RigidBodyShape> _shapeScratch = new();
