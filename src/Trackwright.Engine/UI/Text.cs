@@ -40,7 +40,8 @@ public sealed class Text : Graphic
     readonly List<TextRun> _runs = new();
     string _text = "";
     char[]? _chars;
-    char[]? _buffer;
+    // Made with the label, so that a label first fed mid-race (a timer, a lap count) allocates nothing then.
+    char[] _buffer = new char[16];
     int _charCount;
     string? _charsText;
     int _version;
@@ -56,7 +57,7 @@ public sealed class Text : Graphic
     public void SetText(ReadOnlySpan<char> chars)
     {
         if (Chars.SequenceEqual(chars)) return;
-        if (_buffer is null || _buffer.Length < chars.Length) _buffer = new char[Math.Max(16, chars.Length * 2)];
+        if (_buffer.Length < chars.Length) _buffer = new char[chars.Length * 2];
         chars.CopyTo(_buffer);
         _chars = _buffer;
         _charCount = chars.Length;

@@ -40,7 +40,7 @@ public sealed class LapCounter : Component
     // The standings are re-sorted every frame: the records and the texts they lead to are made once.
     readonly List<progressionCompare> _standings = new();
     readonly List<SceneObject> _found = new();
-    string?[] _positionTexts = Array.Empty<string?>();
+    string[] _positionTexts = Array.Empty<string>();
     int _positionCount = -1;
 
     static List<T> NewSlots<T>(T value)
@@ -253,10 +253,12 @@ public sealed class LapCounter : Component
         int size = Math.Max(of, 4) + 1;
         if (_positionCount != of || _positionTexts.Length != size)
         {
-            _positionTexts = new string?[size];
+            // All made at once: a place first reached mid-race would otherwise make its text then.
+            _positionTexts = new string[size];
+            for (int p = 0; p < size; p++) _positionTexts[p] = p + "/" + of;
             _positionCount = of;
         }
         if (position < 0 || position >= size) return position + "/" + of;
-        return _positionTexts[position] ??= position + "/" + of;
+        return _positionTexts[position];
     }
 }
