@@ -24,7 +24,12 @@ internal sealed class Scheduler
     int _removedHooks;
     int _stoppedSequences;
 
-    public Scheduler(World world) => _world = world;
+    public Scheduler(World world)
+    {
+        _world = world;
+        // A few spare records up front, for the most sequences a race has running at once.
+        for (int i = 0; i < 16; i++) _spare.Push(new Sequence());
+    }
 
     public int SequenceCount => _sequences.Count - _stoppedSequences;
 

@@ -45,8 +45,16 @@ public sealed partial class CarAI
         StartCoast();
     }
 
-    // Each reflex is one object, rewound at every start: a reflex fires many times a race and must not allocate.
-    SequenceSteps? _backOut, _coast, _yield;
+    // Each reflex is one object, made with the driver and rewound at every start: a reflex fires many times a
+    // race and must not allocate.
+    SequenceSteps _backOut, _coast, _yield;
+
+    public CarAI()
+    {
+        _backOut = new BackOut(this);
+        _coast = new Coast(this);
+        _yield = new YieldToCarOnRight(this);
+    }
 
     void StartBackOut() => StartSequence(BackOutSequence, SequenceSteps.Idle(_backOut) ?? (_backOut = new BackOut(this)));
 

@@ -324,8 +324,11 @@ public sealed partial class CarController
         else timerBeforeRespawn = 0f;
     }
 
-    // Started at most landings of a race: one object, rewound each time, so a landing allocates nothing.
-    SequenceSteps? _randomCarValue;
+    // Started at most landings of a race: one object, made with the car and rewound each time, so a landing
+    // allocates nothing.
+    SequenceSteps _randomCarValue;
+
+    public CarController() => _randomCarValue = new AllowRandomCarValue(this);
 
     /// <summary>A landing draws the CPU driver's values again, then no other landing may for a second.</summary>
     sealed class AllowRandomCarValue(CarController car) : SequenceSteps
