@@ -317,8 +317,7 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
             c.Attached = true;
             rb.Colliders.Add(c);
             rb.MassDirty = true;
-            c.BuiltPosition = Vector3.Transform(t.Position - frame.Position, Quaternion.Conjugate(frame.Rotation));
-            c.BuiltRotation = frame.ToBody(t.Rotation);
+            BodyPose.Of(t, rb.Transform, out c.BuiltPosition, out c.BuiltRotation);
         }
         c.SeenTrigger = c.isTrigger;
         c.SeenLayer = c.Layer;
@@ -461,10 +460,7 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
             }
             else if (c.Attached && c.Body is { } rb && t != rb.Transform)
             {
-                var bt = rb.Transform;
-                Quaternion inv = Quaternion.Conjugate(bt.Rotation);
-                Vector3 p = Vector3.Transform(t.Position - bt.Position, inv);
-                Quaternion q = Quaternion.Normalize(inv * t.Rotation);
+                BodyPose.Of(t, rb.Transform, out Vector3 p, out Quaternion q);
                 if (Moved(p, q, c.BuiltPosition, c.BuiltRotation)) MarkPending(c);
             }
         }
