@@ -65,6 +65,19 @@ public sealed class Text : Graphic
         _version++;
     }
 
+    /// <summary>Room for <paramref name="count"/> characters, for a label that will be fed longer and longer texts.</summary>
+    public void ReserveChars(int count)
+    {
+        if (_buffer.Length >= count) return;
+        var wider = new char[count];
+        if (_chars is not null)
+        {
+            _chars.AsSpan(0, _charCount).CopyTo(wider);
+            _chars = wider;
+        }
+        _buffer = wider;
+    }
+
     /// <summary>The current text without making a string of it.</summary>
     public ReadOnlySpan<char> Chars => _chars is null ? _text.AsSpan() : _chars.AsSpan(0, _charCount);
 

@@ -12,7 +12,11 @@ public sealed class AutoType : Component
     public void typeText(Text? label, string? text)
     {
         message = text ?? "";
-        if (label is not null) label.text = "";
+        if (label is not null)
+        {
+            label.text = "";
+            label.ReserveChars(message.Length);
+        }
         StartSequence("TypeText", TypeText(label, message));
     }
 
