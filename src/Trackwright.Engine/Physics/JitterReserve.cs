@@ -36,7 +36,6 @@ internal static class JitterReserve
     /// <summary>The world's pools, pair lookup and per-step lists, sized for <see cref="WorldArbiters"/> pairs.</summary>
     public static void World(JWorld world)
     {
-        Rehearse();
         if (Field(world, "arbiterPool") is Stack<Arbiter> arbiters)
         {
             arbiters.EnsureCapacity(WorldArbiters);
@@ -103,13 +102,19 @@ internal static class JitterReserve
             field.SetValue(collection, Array.CreateInstance(array.GetType().GetElementType()!, count));
     }
 
+    /// <summary>The step of a physics world's life at which it calls <see cref="Rehearse"/>: past its load and first frame.</summary>
+    internal const int RehearseAfterSteps = 10;
+
     /// <summary>
-    /// Once per process, a few boxes meet a small floor and each other in a world of their own: Jitter sets up
-    /// its shared scratch space the first time two moving bodies touch, part and are moved, which in a race
-    /// would happen at the first bump between cars.
+    /// Once per process, on the stepping thread, a few boxes meet a small floor and each other in a world of
+    /// their own. Jitter sets up scratch space for that thread (8 to 35 KB) and compiles its code for contacts
+    /// between moving bodies the first time two of them touch, part and are moved: in a race, at the first bump
+    /// between cars. Run a fifth of a second into the first scene with physics (the menu, or a race's countdown),
+    /// its ~0.1 s is spent where nobody is racing, and never inside a scene's load.
     /// </summary>
-    static void Rehearse()
+    public static void Rehearse()
     {
+        if (Volatile.Read(ref _rehearsed)) return;
         lock (Once)
         {
             if (_rehearsed) return;

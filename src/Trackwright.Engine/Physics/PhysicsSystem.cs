@@ -42,6 +42,7 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
     bool _matrixChanged;
     int _queryStamp;
     bool _inStep;
+    int _steps;
     bool _disposed;
 
     // The ray being cast, read by the cached filters.
@@ -413,6 +414,7 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
     public void PhysicsStep(float h)
     {
         if (_disposed || !(h > 0f)) return;
+        if (++_steps == JitterReserve.RehearseAfterSteps) JitterReserve.Rehearse();
         CheckColliderPoses();
         Sync();
         for (int i = 0; i < _bodies.Count; i++) PushBody(_bodies[i], h);
