@@ -30,8 +30,8 @@ internal static class JitterReserve
     /// <summary>Contact pairs alive at once in the whole world, well above what a race of four cars reaches.</summary>
     internal const int WorldArbiters = 256;
 
-    static readonly Lock Once = new();
-    static bool _rehearsed;
+    // What the rehearsal sets up belongs to the thread that steps.
+    [ThreadStatic] static bool _rehearsed;
 
     /// <summary>The world's pools, pair lookup and per-step lists, sized for <see cref="WorldArbiters"/> pairs.</summary>
     public static void World(JWorld world)
@@ -106,7 +106,7 @@ internal static class JitterReserve
     internal const int RehearseAfterSteps = 10;
 
     /// <summary>
-    /// Once per process, on the stepping thread, a few boxes meet a small floor and each other in a world of
+    /// Once per stepping thread, a few boxes meet a small floor and each other in a world of
     /// their own. Jitter sets up scratch space for that thread (8 to 35 KB) and compiles its code for contacts
     /// between moving bodies the first time two of them touch, part and are moved: in a race, at the first bump
     /// between cars. Run a fifth of a second into the first scene with physics (the menu, or a race's countdown),
@@ -114,12 +114,8 @@ internal static class JitterReserve
     /// </summary>
     public static void Rehearse()
     {
-        if (Volatile.Read(ref _rehearsed)) return;
-        lock (Once)
-        {
-            if (_rehearsed) return;
-            _rehearsed = true;
-        }
+        if (_rehearsed) return;
+        _rehearsed = true;
         using var world = new JWorld { SubstepCount = 4, SolveMode = SolveMode.Deterministic };
         JVector[] corners = [new(-4f, 0f, -4f), new(4f, 0f, -4f), new(4f, 0f, 4f), new(-4f, 0f, 4f)];
         int[] triangles = [0, 2, 1, 0, 3, 2];
