@@ -47,7 +47,7 @@ static class BenchCommands
         "tracks" => [],
         // --page, --mode and --track only mean something for the menu scene; --race-page brings a race to one of its pages.
         "shot" => ["seconds", "out", "overlay", "quality", "page", "track", "race-page", .. WindowOptions],
-        "frames" => ["seconds", .. WindowOptions],
+        "frames" => ["seconds", "quality", "page", "track", .. WindowOptions],
         "load" => ["track", "players", "window", "warm", "dwell"],
         "ads" => ["sequence", "requests", "fill"],
         "feed-server" => ["port", "seconds"],

@@ -3,9 +3,10 @@ using Trackwright.Engine;
 namespace Trackwright.Bench;
 
 /// <summary>
-/// Frame times of a race scene in a real window, at the real frame rate: whole frames (world, drawing and
-/// presenting) and the update alone (everything but drawing and presenting), with the bytes allocated per
-/// frame. The first second is left out: it uploads the meshes and warms the code.
+/// Frame times of a race scene, or of a front-end scene (Menu with --page N, as for shot), in a real window,
+/// at the real frame rate: whole frames (world, drawing and presenting) and the update alone (everything but
+/// drawing and presenting), with the bytes allocated per frame. The first second is left out: it uploads the
+/// meshes and warms the code.
 /// </summary>
 static class FramesBench
 {
@@ -36,7 +37,16 @@ static class FramesBench
             Console.Error.WriteLine(problem);
             return DesktopHost.ExitNoDisplay;
         }
-        var host = RaceWindow.Open(args, recordFrames: true, fixedFrameTime: null, out string scene, out string? folder);
+        string scene = args.String("scene", TrackwrightGame.Tracks[0].SceneName);
+        string? folder;
+        DesktopHost host;
+        if (FrontEndWindow.Scenes.Contains(scene))
+        {
+            host = FrontEndWindow.Open(args, scene, out folder, recordFrames: true, fixedFrameTime: null);
+            // The level the game's first start would pick, as for a race.
+            host.Services ??= new AppServices(host.World.Log);
+        }
+        else host = RaceWindow.Open(args, recordFrames: true, fixedFrameTime: null, out scene, out folder);
         var probe = new FrameProbe(host.Renderer) { World = host.World };
         host.World.AddSystem(probe);
         int width = args.Int("width", 1280), height = args.Int("height", 720);

@@ -11,7 +11,8 @@ static class FrontEndWindow
 {
     public static readonly string[] Scenes = { BootScene.Name, ConsentScene.Name, SplashScene.Name, MenuScene.Name };
 
-    public static DesktopHost Open(BenchArgs args, string scene, out string? ownFolder)
+    /// <summary>Opens the scene; by default at a fixed 60 frames a second, or at the real frame rate with <paramref name="fixedFrameTime"/> null.</summary>
+    public static DesktopHost Open(BenchArgs args, string scene, out string? ownFolder, bool recordFrames = false, float? fixedFrameTime = 1f / 60f)
     {
         int page = args.Int("page", MenuPages.Title);
         if (page < 0 || page >= MenuPages.Count) throw new BenchArgsException($"--page must be 0 to {MenuPages.Count - 1}");
@@ -28,7 +29,8 @@ static class FrontEndWindow
             VSync = false,
             DataFolder = ownFolder ?? args.String("data", ""),
             EchoLogToConsole = false,
-            FixedFrameTime = 1f / 60f,
+            FixedFrameTime = fixedFrameTime,
+            RecordFrameTimes = recordFrames,
             Install = TrackwrightGame.Install,
             FirstScene = scene,
         });

@@ -7,7 +7,9 @@ namespace Trackwright.Bench;
 
 /// <summary>
 /// A whole headless race: CPU cars drive themselves, every human slot is driven by an autopilot through
-/// the real key bindings. Reports each car's result, the speed-up over real time and the allocation.
+/// the real key bindings. Reports each car's result, the speed-up over real time and the allocation: per step
+/// from the sixth second to the first car's finish (allocBytesPerStep), and in all from then to the end
+/// (allocBytesRaceEnd: the finish, its store writes and pages).
 /// </summary>
 static class RaceBench
 {
@@ -59,6 +61,10 @@ static class RaceBench
         long steps = 0;
         long allocStart = 0;
         long stepsAtAllocStart = 0;
+        // The steady race ends where the first car finishes: from there on the finish (results, store writes,
+        // pages) is measured apart.
+        long allocAtFirstFinish = 0;
+        long stepsAtFirstFinish = 0;
         var wall = Stopwatch.StartNew();
         float end = world.Clock.SinceStart + timeout;
         while (world.Clock.SinceStart < end && !AllFinished(cars, lapCounter))
@@ -68,8 +74,14 @@ static class RaceBench
                 if (p.Car.raceIsFinished) p.Release();
                 else p.Drive();
             }
+            long beforeFrame = GC.GetAllocatedBytesForCurrentThread();
             host.Frame();
             steps++;
+            if (stepsAtFirstFinish == 0 && allocStart != 0 && AnyFinished(cars, lapCounter))
+            {
+                allocAtFirstFinish = beforeFrame;
+                stepsAtFirstFinish = steps - 1;
+            }
             if (steps == 300)
             {
                 allocStart = GC.GetAllocatedBytesForCurrentThread();
@@ -83,8 +95,14 @@ static class RaceBench
             }
         }
         wall.Stop();
-        long allocated = steps > stepsAtAllocStart && allocStart != 0 ? GC.GetAllocatedBytesForCurrentThread() - allocStart : 0;
-        double measuredSteps = Math.Max(1, steps - stepsAtAllocStart);
+        long allocEnd = GC.GetAllocatedBytesForCurrentThread();
+        if (stepsAtFirstFinish == 0)
+        {
+            allocAtFirstFinish = allocEnd;
+            stepsAtFirstFinish = steps;
+        }
+        long allocated = stepsAtFirstFinish > stepsAtAllocStart && allocStart != 0 ? allocAtFirstFinish - allocStart : 0;
+        double measuredSteps = Math.Max(1, stepsAtFirstFinish - stepsAtAllocStart);
 
         var results = new List<object>();
         for (int slot = 0; slot < cars.Count; slot++)
@@ -117,6 +135,7 @@ static class RaceBench
             wallSeconds = Json.Round(wall.Elapsed.TotalSeconds),
             speedup = Json.Round(simSeconds / Math.Max(1e-9, wall.Elapsed.TotalSeconds), 1),
             allocBytesPerStep = Json.Round(allocated / measuredSteps, 1),
+            allocBytesRaceEnd = allocStart == 0 ? 0 : allocEnd - allocAtFirstFinish,
             cars = results,
             board,
             leaderboard,
@@ -166,6 +185,13 @@ static class RaceBench
         if (!valid)
             throw new BenchArgsException($"--cars wants four car numbers from 0 to {carCount - 1}, one per slot, as 0,1,2,3; not '{given}'");
         return choices;
+    }
+
+    static bool AnyFinished(List<CarController?> cars, LapCounter lapCounter)
+    {
+        for (int slot = 0; slot < cars.Count; slot++)
+            if (cars[slot] is not null && lapCounter.raceFinished[slot]) return true;
+        return false;
     }
 
     static bool AllFinished(List<CarController?> cars, LapCounter lapCounter)

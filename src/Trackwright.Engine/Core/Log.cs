@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Trackwright.Engine;
 
 /// <summary>
@@ -45,7 +47,8 @@ public sealed class ConsoleLogSink : ILogSink
 /// <summary>Keeps every line in memory so tests can read what the game logged.</summary>
 public sealed class MemoryLogSink : ILogSink
 {
-    readonly List<string> _lines = new();
+    // Room for a long session's lines, so that logging in a race does not grow the list.
+    readonly List<string> _lines = new(4096);
     public void Write(string line) { lock (_lines) _lines.Add(line); }
     public IReadOnlyList<string> Lines { get { lock (_lines) return _lines.ToArray(); } }
     public bool Contains(string fragment) { lock (_lines) return _lines.Exists(l => l.Contains(fragment, StringComparison.Ordinal)); }
@@ -56,6 +59,7 @@ public sealed class MemoryLogSink : ILogSink
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     readonly StreamWriter _writer;
+    char[] _line = new char[256];
 
     public FileLogSink(string path)
     {
@@ -65,8 +69,19 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(string line)
     {
-        lock (_writer) _writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}");
+        // Put together in the sink's own buffer: a game logs during races, and a line should cost no garbage.
+        lock (_writer)
+        {
+            int need = 64 + line.Length;
+            if (_line.Length < need) _line = new char[need * 2];
+            DateTime.Now.TryFormat(_line, out int n, Stamp, CultureInfo.CurrentCulture);
+            _line[n++] = ' ';
+            line.CopyTo(_line.AsSpan(n));
+            _writer.WriteLine(_line.AsSpan(0, n + line.Length));
+        }
     }
+
+    const string Stamp = "yyyy-MM-dd HH:mm:ss.fff";
 
     public void Dispose() { lock (_writer) _writer.Dispose(); }
 }

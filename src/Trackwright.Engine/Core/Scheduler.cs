@@ -10,6 +10,7 @@ internal sealed class Scheduler
     enum Hooks { None = 0, Physics = 1, Frame = 2, Late = 4, Gui = 8 }
 
     static readonly ConcurrentDictionary<Type, Hooks> HookCache = new();
+    static readonly IEnumerator<Wait> Ended = Enumerable.Empty<Wait>().GetEnumerator();
 
     readonly World _world;
     readonly List<Component> _physics = new();
@@ -17,11 +18,18 @@ internal sealed class Scheduler
     readonly List<Component> _late = new();
     readonly List<Component> _gui = new();
     readonly List<Component> _startQueue = new();
-    readonly List<Sequence> _sequences = new();
+    readonly List<Sequence> _sequences = new(64);
+    // Records of ended sequences, handed to later starts once they are off the list.
+    readonly Stack<Sequence> _spare = new(64);
     int _removedHooks;
     int _stoppedSequences;
 
-    public Scheduler(World world) => _world = world;
+    public Scheduler(World world)
+    {
+        _world = world;
+        // A few spare records up front, for the most sequences a race has running at once.
+        for (int i = 0; i < 16; i++) _spare.Push(new Sequence());
+    }
 
     public int SequenceCount => _sequences.Count - _stoppedSequences;
 
@@ -110,6 +118,7 @@ internal sealed class Scheduler
             {
                 var s = _sequences[r];
                 if (!s.Stopped) _sequences[w++] = s;
+                else _spare.Push(s);
             }
             _sequences.RemoveRange(w, _sequences.Count - w);
             _stoppedSequences = 0;
@@ -118,7 +127,19 @@ internal sealed class Scheduler
 
     public Sequence? Start(Component owner, string name, IEnumerator<Wait> steps)
     {
-        var s = new Sequence { Owner = owner, Name = name, Steps = steps };
+        if (steps is SequenceSteps reused)
+        {
+            if (reused.InUse) throw new InvalidOperationException($"timed sequence {name} is already running on '{owner.SceneObject.Name}'");
+            reused.InUse = true;
+        }
+        var s = _spare.Count > 0 ? _spare.Pop() : new Sequence();
+        s.Owner = owner;
+        s.Name = name;
+        s.Steps = steps;
+        s.Current = default;
+        s.ResumeAt = 0f;
+        s.LastStepFrame = 0;
+        s.Stopped = false;
         _sequences.Add(s);
         Advance(s);
         return s;
@@ -223,7 +244,11 @@ internal sealed class Scheduler
         if (s.Stopped) return;
         s.Stopped = true;
         _stoppedSequences++;
-        (s.Steps as IDisposable)?.Dispose();
+        s.Steps.Dispose();
+        if (s.Steps is SequenceSteps reused) reused.InUse = false;
+        // A spare record must not keep the ended steps, or what their wait condition holds, alive.
+        s.Steps = Ended;
+        s.Current = default;
     }
 
     static Hooks FindHooks(Type type)

@@ -32,7 +32,8 @@ internal sealed class ContactTracker
     readonly Action<Arbiter> _beginCollide;
     // Sized for a full grid scraping walls and road at once, so a race never grows them mid-step.
     readonly Dictionary<long, Sample> _begun = new(256);
-    readonly HashSet<(ulong, ulong)> _reportedBodies = new(64);
+    // The comparer is fetched here, not on the first contact: the runtime makes it on first use.
+    readonly HashSet<(ulong, ulong)> _reportedBodies = new(64, EqualityComparer<(ulong, ulong)>.Default);
     readonly Dictionary<long, PairState> _now = new(256);
     readonly Dictionary<long, int> _lastSeen = new(512);
     int _step;

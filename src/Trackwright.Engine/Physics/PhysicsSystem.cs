@@ -24,12 +24,14 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
     readonly List<Rigidbody> _pendingBodies = new();
     readonly List<Collider> _colliders = new();
     readonly List<Collider> _pendingColliders = new();
-    readonly Dictionary<ulong, IColliderShape> _shapeById = new();
+    // The key comparer is made now: the runtime makes it on its first use, which would be the race's first contact.
+    readonly Dictionary<ulong, IColliderShape> _shapeById = new(EqualityComparer<ulong>.Default);
     readonly Dictionary<Transform, Rigidbody> _bodyByTransform = new();
     readonly uint[] _collides = new uint[32];
     readonly List<RigidBodyShape> _shapeScratch = new();
     readonly List<Collider> _colliderScratch = new();
-    readonly List<IDynamicTreeProxy> _proxies = new();
+    // Candidates of a box query or a trigger scan: room for a box over a whole stretch of road, so no query grows it.
+    readonly List<IDynamicTreeProxy> _proxies = new(512);
     readonly StaticRayGrid _staticGrid = new();
     readonly List<RigidBodyShape> _rayCandidates = new();
     readonly List<float> _rayEntries = new();
@@ -44,6 +46,7 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
     bool _matrixChanged;
     int _queryStamp;
     bool _inStep;
+    int _steps;
     bool _disposed;
 
     // The ray being cast, read by the cached filters.
@@ -65,6 +68,7 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
         };
         _jw.BroadPhaseFilter = new LayerAndTriggerFilter(this);
         _jw.DynamicTree.Filter = MayEverTouch;
+        JitterReserve.World(_jw);
         Array.Fill(_collides, uint.MaxValue);
         _rayPre = RayPre;
         _rayPost = RayPost;
@@ -257,6 +261,7 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
         body.Orientation = rot;
         body.Position = pos + Vector3.Transform(rb.centerOfMass, rot);
         body.DeactivationTime = TimeSpan.MaxValue;
+        JitterReserve.MovingBody(body);
         body.AffectedByGravity = rb.useGravity;
         body.AllowedMotion = AllowedMotion(rb.constraints);
         body.EnableCcd = rb.continuousCollision;
@@ -311,6 +316,7 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
             _staticGrid.Invalidate();
             target = _jw.CreateRigidBody();
             target.MotionType = MotionType.Static;
+            JitterReserve.StaticBody(target);
             target.Position = frame.Position;
             target.Orientation = frame.Rotation;
             c.StaticBody = target;
@@ -325,8 +331,7 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
             c.Attached = true;
             rb.Colliders.Add(c);
             rb.MassDirty = true;
-            c.BuiltPosition = Vector3.Transform(t.Position - frame.Position, Quaternion.Conjugate(frame.Rotation));
-            c.BuiltRotation = frame.ToBody(t.Rotation);
+            BodyPose.Of(t, rb.Transform, out c.BuiltPosition, out c.BuiltRotation);
         }
         c.SeenTrigger = c.isTrigger;
         c.SeenLayer = c.Layer;
@@ -424,6 +429,7 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
     public void PhysicsStep(float h)
     {
         if (_disposed || !(h > 0f)) return;
+        if (++_steps == JitterReserve.RehearseAfterSteps) JitterReserve.Rehearse();
         CheckColliderPoses();
         Sync();
         for (int i = 0; i < _bodies.Count; i++) PushBody(_bodies[i], h);
@@ -478,10 +484,7 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
             }
             else if (c.Attached && c.Body is { } rb && t != rb.Transform)
             {
-                var bt = rb.Transform;
-                Quaternion inv = Quaternion.Conjugate(bt.Rotation);
-                Vector3 p = Vector3.Transform(t.Position - bt.Position, inv);
-                Quaternion q = Quaternion.Normalize(inv * t.Rotation);
+                BodyPose.Of(t, rb.Transform, out Vector3 p, out Quaternion q);
                 if (Moved(p, q, c.BuiltPosition, c.BuiltRotation)) MarkPending(c);
             }
         }

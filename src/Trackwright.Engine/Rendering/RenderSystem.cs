@@ -13,7 +13,8 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
 {
     readonly World _world;
     readonly List<ICanvasRenderer> _canvasRenderers = new();
-    readonly Dictionary<IInterpolatedPose, Matrix4x4> _poseCache = new(ReferenceEqualityComparer.Instance);
+    // Sized for every moving body of a full grid, so a car first seen (a menu page, a respawn) grows nothing.
+    readonly Dictionary<IInterpolatedPose, Matrix4x4> _poseCache = new(64, ReferenceEqualityComparer.Instance);
 
     DrawItem[] _items = new DrawItem[256];
     int _itemCount;

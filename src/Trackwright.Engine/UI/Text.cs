@@ -40,7 +40,8 @@ public sealed class Text : Graphic
     readonly List<TextRun> _runs = new();
     string _text = "";
     char[]? _chars;
-    char[]? _buffer;
+    // Made with the label, so that a label first fed mid-race (a timer, a lap count) allocates nothing then.
+    char[] _buffer = new char[16];
     int _charCount;
     string? _charsText;
     int _version;
@@ -56,12 +57,25 @@ public sealed class Text : Graphic
     public void SetText(ReadOnlySpan<char> chars)
     {
         if (Chars.SequenceEqual(chars)) return;
-        if (_buffer is null || _buffer.Length < chars.Length) _buffer = new char[Math.Max(16, chars.Length * 2)];
+        if (_buffer.Length < chars.Length) _buffer = new char[chars.Length * 2];
         chars.CopyTo(_buffer);
         _chars = _buffer;
         _charCount = chars.Length;
         _charsText = null;
         _version++;
+    }
+
+    /// <summary>Room for <paramref name="count"/> characters, for a label that will be fed longer and longer texts.</summary>
+    public void ReserveChars(int count)
+    {
+        if (_buffer.Length >= count) return;
+        var wider = new char[count];
+        if (_chars is not null)
+        {
+            _chars.AsSpan(0, _charCount).CopyTo(wider);
+            _chars = wider;
+        }
+        _buffer = wider;
     }
 
     /// <summary>The current text without making a string of it.</summary>

@@ -9,8 +9,9 @@ namespace Trackwright.Engine;
 /// </summary>
 internal sealed class TextLayout
 {
-    public readonly List<Glyph> Glyphs = new();
-    public readonly List<Line> Lines = new();
+    // Room for the longest labels from the start: a text that grows as it is typed must not grow these mid-frame.
+    public readonly List<Glyph> Glyphs = new(1024);
+    public readonly List<Line> Lines = new(64);
 
     public float PixelSize { get; private set; }
     public float LineHeight { get; private set; }

@@ -109,7 +109,7 @@ public sealed partial class CarAI
         if (WaitBeforeTakingDecision == 0f && !_yielding)
         {
             SecondCarOnRight = other;
-            StartSequence("Take_Decision_Because_Car_Touch_Other_Car_On_His_Right");
+            StartYield();
         }
     }
 
@@ -176,7 +176,7 @@ public sealed partial class CarAI
     {
         if (b_Pause || car.raceIsFinished) return;
         if (car._localVelovity() < SlowForwardSpeed && !b_endBackward && !car.b_CarIsRespawning)
-            StartSequence("WaitBeforeGoBackward");
+            StartBackOut();
     }
 
     /// <summary>

@@ -20,6 +20,7 @@ public sealed partial class CarAI
 
     const string YieldSequence = "Take_Decision_Because_Car_Touch_Other_Car_On_His_Right";
     const string CoastSequence = "WaitAfterContact";
+    const string BackOutSequence = "WaitBeforeGoBackward";
 
     bool _yielding;
     bool _forceHeldBack;
@@ -41,99 +42,156 @@ public sealed partial class CarAI
             car.b_btn_Break = false;
         }
         impact = speed;
-        StartSequence(CoastSequence);
+        StartCoast();
     }
 
-    IEnumerator<Wait> WaitBeforeGoBackward()
-    {
-        float t = 0f;
-        b_endBackward = true;
-        while (t < carWaitBeforeBackwardDuration)
-        {
-            yield return Wait.Frame;
-            if (!b_Pause) t = Ramp.StepToward(t, carWaitBeforeBackwardDuration, World.Clock.FrameTime);
-        }
+    // Each reflex is one object, made with the driver and rewound at every start: a reflex fires many times a
+    // race and must not allocate.
+    SequenceSteps _backOut, _coast, _yield;
 
-        if (HowManyTimeCarCantMove == ReversalsBeforeRespawn)
+    public CarAI()
+    {
+        _backOut = new BackOut(this);
+        _coast = new Coast(this);
+        _yield = new YieldToCarOnRight(this);
+    }
+
+    void StartBackOut() => StartSequence(BackOutSequence, SequenceSteps.Idle(_backOut) ?? (_backOut = new BackOut(this)));
+
+    void StartCoast() => StartSequence(CoastSequence, SequenceSteps.Idle(_coast) ?? (_coast = new Coast(this)));
+
+    void StartYield() => StartSequence(YieldSequence, SequenceSteps.Idle(_yield) ?? (_yield = new YieldToCarOnRight(this)));
+
+    /// <summary>Stuck: wait, then back out for a while, or have the car respawned after three reversals in a row.</summary>
+    sealed class BackOut(CarAI ai) : SequenceSteps
+    {
+        float _t;
+
+        public override bool MoveNext()
         {
-            World.Log.Write("Car need to be respawn");
-            carController?.RespawnTheCar();
-            HowManyTimeCarCantMove = 0;
-        }
-        else if ((carController?._localVelovity() ?? 0f) >= SlowForwardSpeed)
-        {
-            HowManyTimeCarCantMove = 0;
-        }
-        else
-        {
-            World.Log.Write("Car need to go Backward");
-            HowManyTimeCarCantMove += 1;
-            t = 0f;
-            CarMoveForward = false;
-            while (t < carBackwardDuration)
+            switch (Phase)
             {
-                yield return Wait.Frame;
-                if (!b_Pause) t = Ramp.StepToward(t, carBackwardDuration, World.Clock.FrameTime);
+                case 0:
+                    _t = 0f;
+                    ai.b_endBackward = true;
+                    break;
+                case 1:
+                    if (!ai.b_Pause) _t = Ramp.StepToward(_t, ai.carWaitBeforeBackwardDuration, ai.World.Clock.FrameTime);
+                    break;
+                default:
+                    if (!ai.b_Pause) _t = Ramp.StepToward(_t, ai.carBackwardDuration, ai.World.Clock.FrameTime);
+                    return Reversing();
             }
+            if (_t < ai.carWaitBeforeBackwardDuration) return NextFrame(1);
+
+            if (ai.HowManyTimeCarCantMove == ReversalsBeforeRespawn)
+            {
+                ai.World.Log.Write("Car need to be respawn");
+                ai.carController?.RespawnTheCar();
+                ai.HowManyTimeCarCantMove = 0;
+                return End();
+            }
+            if ((ai.carController?._localVelovity() ?? 0f) >= SlowForwardSpeed)
+            {
+                ai.HowManyTimeCarCantMove = 0;
+                return End();
+            }
+            ai.World.Log.Write("Car need to go Backward");
+            ai.HowManyTimeCarCantMove += 1;
+            _t = 0f;
+            ai.CarMoveForward = false;
+            return Reversing();
         }
 
-        CarMoveForward = true;
-        b_DisableRotation = false;
-        b_endBackward = false;
+        bool Reversing() => _t < ai.carBackwardDuration ? NextFrame(2) : End();
+
+        bool End()
+        {
+            ai.CarMoveForward = true;
+            ai.b_DisableRotation = false;
+            ai.b_endBackward = false;
+            return false;
+        }
     }
 
-    IEnumerator<Wait> WaitAfterContact()
+    /// <summary>After a bump into a human's car: roll on unpowered for a moment, longer after a hard one.</summary>
+    sealed class Coast(CarAI ai) : SequenceSteps
     {
-        float t = 0f;
-        impact = impact > HardBumpSpeed ? HardBumpCoast : SoftBumpCoast;
-        while (t < impact)
+        float _t;
+
+        public override bool MoveNext()
         {
-            yield return Wait.Frame;
-            if (!b_Pause) t = Ramp.StepToward(t, 1f, World.Clock.FrameTime);
+            if (Phase == 0)
+            {
+                _t = 0f;
+                ai.impact = ai.impact > HardBumpSpeed ? HardBumpCoast : SoftBumpCoast;
+            }
+            else if (!ai.b_Pause) _t = Ramp.StepToward(_t, 1f, ai.World.Clock.FrameTime);
+            if (_t < ai.impact) return NextFrame(1);
+            ai.b_contactWithOtherCar = false;
+            return false;
         }
-        b_contactWithOtherCar = false;
     }
 
-    IEnumerator<Wait> Take_Decision_Because_Car_Touch_Other_Car_On_His_Right()
+    /// <summary>A car alongside on the right: after a second, drift left, make room for it and hold back the drive.</summary>
+    sealed class YieldToCarOnRight(CarAI ai) : SequenceSteps
     {
-        _yielding = true;
-        WaitBeforeTakingDecision = 0f;
-        while (WaitBeforeTakingDecision < YieldDecisionTime)
+        SceneObject? _other;
+        CarController? _car;
+        float _f0, _drop;
+
+        public override bool MoveNext()
         {
-            yield return Wait.Frame;
-            if (!b_Pause) WaitBeforeTakingDecision = Ramp.StepToward(WaitBeforeTakingDecision, YieldDecisionTime, World.Clock.FrameTime);
+            switch (Phase)
+            {
+                case 0:
+                    ai._yielding = true;
+                    ai.WaitBeforeTakingDecision = 0f;
+                    break;
+                case 1:
+                    if (!ai.b_Pause) ai.WaitBeforeTakingDecision = Ramp.StepToward(ai.WaitBeforeTakingDecision, YieldDecisionTime, ai.World.Clock.FrameTime);
+                    break;
+                default:
+                    if (!ai.b_Pause)
+                    {
+                        float dt = ai.World.Clock.FrameTime;
+                        ai.WaitBeforeTakingDecision = Ramp.StepToward(ai.WaitBeforeTakingDecision, YieldEndTime, dt);
+                        if (_car is not null) _car.Force = Ramp.StepToward(_car.Force, _f0 - _drop, _drop * dt);
+                    }
+                    return HoldingBack();
+            }
+            if (ai.WaitBeforeTakingDecision < YieldDecisionTime) return NextFrame(1);
+
+            _other = ai.SecondCarOnRight;
+            if (ai.allowRandomValues)
+            {
+                ai.SetTargetOffset(-YieldShift);
+                OtherCarTarget(_other, YieldShift);
+            }
+            _car = ai.carController;
+            _f0 = _car?.Force ?? 0f;
+            _drop = _f0 * YieldForceShare;
+            ai._forceBeforeYield = _f0;
+            ai._forceHeldBack = _car is not null;
+            return HoldingBack();
         }
 
-        var other = SecondCarOnRight;
-        if (allowRandomValues)
+        bool HoldingBack()
         {
-            SetTargetOffset(-YieldShift);
-            OtherCarTarget(other, YieldShift);
+            if (ai.WaitBeforeTakingDecision < YieldEndTime) return NextFrame(2);
+            if (_car is not null) _car.Force = _f0;
+            ai._forceHeldBack = false;
+            if (ai.allowRandomValues)
+            {
+                ai.SetTargetOffset(0f);
+                OtherCarTarget(_other, 0f);
+            }
+            ai.WaitBeforeTakingDecision = 0f;
+            ai._yielding = false;
+            _other = null;
+            _car = null;
+            return false;
         }
-
-        var car = carController;
-        float f0 = car?.Force ?? 0f;
-        float drop = f0 * YieldForceShare;
-        _forceBeforeYield = f0;
-        _forceHeldBack = car is not null;
-        while (WaitBeforeTakingDecision < YieldEndTime)
-        {
-            yield return Wait.Frame;
-            if (b_Pause) continue;
-            float dt = World.Clock.FrameTime;
-            WaitBeforeTakingDecision = Ramp.StepToward(WaitBeforeTakingDecision, YieldEndTime, dt);
-            if (car is not null) car.Force = Ramp.StepToward(car.Force, f0 - drop, drop * dt);
-        }
-
-        if (car is not null) car.Force = f0;
-        _forceHeldBack = false;
-        if (allowRandomValues)
-        {
-            SetTargetOffset(0f);
-            OtherCarTarget(other, 0f);
-        }
-        WaitBeforeTakingDecision = 0f;
-        _yielding = false;
     }
 
     static void OtherCarTarget(SceneObject? other, float x) => other?.GetComponent<CheckOtherCarCollision>()?.ChangeCarTargetPosition(x);

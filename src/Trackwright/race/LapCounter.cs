@@ -1,3 +1,4 @@
+using System.Globalization;
 using Trackwright.Engine;
 
 namespace Trackwright;
@@ -39,7 +40,7 @@ public sealed class LapCounter : Component
     // The standings are re-sorted every frame: the records and the texts they lead to are made once.
     readonly List<progressionCompare> _standings = new();
     readonly List<SceneObject> _found = new();
-    string?[] _positionTexts = Array.Empty<string?>();
+    string[] _positionTexts = Array.Empty<string>();
     int _positionCount = -1;
 
     static List<T> NewSlots<T>(T value)
@@ -61,8 +62,8 @@ public sealed class LapCounter : Component
 
         if (gameManager?.inventoryItemList?.IsTestMode == true) InitCar();
 
-        if (SlotCar(0) is { } first && Txt_P1_Lap is not null) Txt_P1_Lap.text = LapText(first.iLapCounter);
-        if (SlotCar(1) is { } second && Txt_P2_Lap is not null) Txt_P2_Lap.text = LapText(second.iLapCounter);
+        if (SlotCar(0) is { } first) ShowLap(Txt_P1_Lap, first.iLapCounter);
+        if (SlotCar(1) is { } second) ShowLap(Txt_P2_Lap, second.iLapCounter);
     }
 
     /// <summary>Collects the cars in the scene into their slots by player number.</summary>
@@ -185,8 +186,8 @@ public sealed class LapCounter : Component
 
         if (tracker.iLapCounter <= lapNumber && b_ActivateLapCounter)
         {
-            if (slot == 0 && Txt_P1_Lap is not null) Txt_P1_Lap.text = LapText(tracker.iLapCounter);
-            if (slot == 1 && Txt_P2_Lap is not null) Txt_P2_Lap.text = LapText(tracker.iLapCounter);
+            if (slot == 0) ShowLap(Txt_P1_Lap, tracker.iLapCounter);
+            if (slot == 1) ShowLap(Txt_P2_Lap, tracker.iLapCounter);
         }
 
         if (!b_ActivateLapCounter || tracker.iLapCounter < lapNumber + 1) return;
@@ -233,17 +234,31 @@ public sealed class LapCounter : Component
 
     CarController? SlotController(int slot) => slot < carController.Count ? carController[slot] : null;
 
-    string LapText(int lap) => "Lap " + lap + "/" + lapNumber;
+    /// <summary>"Lap 2/3", written into the label's own characters: a lap change mid-race makes no string.</summary>
+    void ShowLap(Text? label, int lap)
+    {
+        if (label is null) return;
+        Span<char> chars = stackalloc char[32];
+        "Lap ".CopyTo(chars);
+        int n = 4;
+        lap.TryFormat(chars[n..], out int written, provider: CultureInfo.InvariantCulture);
+        n += written;
+        chars[n++] = '/';
+        lapNumber.TryFormat(chars[n..], out written, provider: CultureInfo.InvariantCulture);
+        label.SetText(chars[..(n + written)]);
+    }
 
     string PositionText(int position, int of)
     {
         int size = Math.Max(of, 4) + 1;
         if (_positionCount != of || _positionTexts.Length != size)
         {
-            _positionTexts = new string?[size];
+            // All made at once: a place first reached mid-race would otherwise make its text then.
+            _positionTexts = new string[size];
+            for (int p = 0; p < size; p++) _positionTexts[p] = p + "/" + of;
             _positionCount = of;
         }
         if (position < 0 || position >= size) return position + "/" + of;
-        return _positionTexts[position] ??= position + "/" + of;
+        return _positionTexts[position];
     }
 }

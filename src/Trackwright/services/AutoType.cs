@@ -12,7 +12,11 @@ public sealed class AutoType : Component
     public void typeText(Text? label, string? text)
     {
         message = text ?? "";
-        if (label is not null) label.text = "";
+        if (label is not null)
+        {
+            label.text = "";
+            label.ReserveChars(message.Length);
+        }
         StartSequence("TypeText", TypeText(label, message));
     }
 
@@ -21,9 +25,19 @@ public sealed class AutoType : Component
     {
         foreach (char letter in text)
         {
-            if (label is not null) label.text += letter;
+            if (label is not null) Append(label, letter);
             yield return Wait.Frame;
             yield return Wait.Seconds(letterPause);
         }
+    }
+
+    // The label's characters and one more, written into its own buffer: a typed letter makes no string.
+    static void Append(Text label, char letter)
+    {
+        var current = label.Chars;
+        Span<char> chars = current.Length < 256 ? stackalloc char[current.Length + 1] : new char[current.Length + 1];
+        current.CopyTo(chars);
+        chars[^1] = letter;
+        label.SetText(chars);
     }
 }

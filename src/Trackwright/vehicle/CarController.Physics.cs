@@ -183,7 +183,7 @@ public sealed partial class CarController
         if (b_CarIsRespawning) return;
         if (lv.Y >= -0.2f || NumberOfWheelThatTouchGround <= 2 || !b_allowRandomCarValue) return;
         if (!Physics.Raycast(World, rb!.position, -Vector3.UnitY, LandingRayLength, myLayerMask, rb, out _)) return;
-        StartSequence("I_AllowRandomCarValue");
+        StartSequence("I_AllowRandomCarValue", SequenceSteps.Idle(_randomCarValue) ?? (_randomCarValue = new AllowRandomCarValue(this)));
     }
 
     void Drive(float h, Vector3 v, Vector3 lv, float speed, Quaternion toBody)
@@ -324,16 +324,27 @@ public sealed partial class CarController
         else timerBeforeRespawn = 0f;
     }
 
-    IEnumerator<Wait> I_AllowRandomCarValue()
+    // Started at most landings of a race: one object, made with the car and rewound each time, so a landing
+    // allocates nothing.
+    SequenceSteps _randomCarValue;
+
+    public CarController() => _randomCarValue = new AllowRandomCarValue(this);
+
+    /// <summary>A landing draws the CPU driver's values again, then no other landing may for a second.</summary>
+    sealed class AllowRandomCarValue(CarController car) : SequenceSteps
     {
-        b_allowRandomCarValue = false;
-        if (carAI is not null && carAI.enabled) carAI.F_RandomCarValues();
-        t = 0f;
-        while (t < 1f)
+        public override bool MoveNext()
         {
-            yield return Wait.Frame;
-            if (!b_Pause) t = Ramp.StepToward(t, 1f, World.Clock.FrameTime);
+            if (Phase == 0)
+            {
+                car.b_allowRandomCarValue = false;
+                if (car.carAI is not null && car.carAI.enabled) car.carAI.F_RandomCarValues();
+                car.t = 0f;
+            }
+            else if (!car.b_Pause) car.t = Ramp.StepToward(car.t, 1f, car.World.Clock.FrameTime);
+            if (car.t < 1f) return NextFrame(1);
+            car.b_allowRandomCarValue = true;
+            return false;
         }
-        b_allowRandomCarValue = true;
     }
 }

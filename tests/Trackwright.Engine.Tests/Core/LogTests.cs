@@ -25,4 +25,31 @@ public class LogTests
         Assert.Equal(toPlain, plain.ToString().Contains(line, StringComparison.Ordinal));
         Assert.True(memory.Contains(line), "the log file's sinks still get every line");
     }
+
+    [Fact]
+    public void The_log_file_stamps_each_line_keeps_long_ones_whole_and_writing_allocates_nothing_once_warm()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "trackwright-log-" + Guid.NewGuid().ToString("N"));
+        string path = Path.Combine(folder, "trackwright.log");
+        string longLine = new string('x', 600);
+        try
+        {
+            using (var sink = new FileLogSink(path))
+            {
+                sink.Write("Car need to go Backward");
+                sink.Write(longLine);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < 200; i++) sink.Write("Car need to go Backward");
+                Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+            string[] lines = File.ReadAllLines(path);
+            Assert.Equal(202, lines.Length);
+            Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d.\d\d.\d\d\.\d{3} Car need to go Backward$", lines[0]);
+            Assert.EndsWith(" " + longLine, lines[1]);
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
 }

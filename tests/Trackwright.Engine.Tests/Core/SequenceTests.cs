@@ -8,6 +8,7 @@ public class SequenceTests
     {
         public readonly List<string> Journal = new();
         public bool Gate;
+        public int Starts, Ends;
 
         IEnumerator<Wait> I_Steps()
         {
@@ -30,6 +31,69 @@ public class SequenceTests
                 yield return Wait.Frame;
             }
         }
+    }
+
+    /// <summary>Two steps a frame apart, counted on the component; the same object serves every start.</summary>
+    sealed class TwoSteps(Sequencer owner) : SequenceSteps
+    {
+        public override bool MoveNext()
+        {
+            if (Phase == 1)
+            {
+                owner.Ends++;
+                return false;
+            }
+            owner.Starts++;
+            return NextFrame(1);
+        }
+    }
+
+    [Fact]
+    public void Kept_steps_rerun_from_their_first_step_and_refuse_a_second_start_while_running()
+    {
+        using var host = TestWorld.Host();
+        var s = new SceneObject(host.World, "s").AddComponent(new Sequencer());
+        var steps = new TwoSteps(s);
+
+        Assert.Same(steps, SequenceSteps.Idle(steps));
+        s.StartSequence("Two", steps);
+        Assert.True(steps.InUse);
+        Assert.Null(SequenceSteps.Idle(steps));
+        Assert.Throws<InvalidOperationException>(() => s.StartSequence("Two", steps));
+        host.Frame();
+        Assert.False(steps.InUse);
+        Assert.Equal((1, 1), (s.Starts, s.Ends));
+
+        // Stopped half-way, the steps are free again and begin at the start.
+        s.StartSequence("Two", SequenceSteps.Idle(steps)!);
+        s.StopSequence("Two");
+        Assert.False(steps.InUse);
+        s.StartSequence("Two", SequenceSteps.Idle(steps)!);
+        host.Frame();
+        Assert.Equal((3, 2), (s.Starts, s.Ends));
+        Assert.False(s.IsSequenceRunning("Two"));
+    }
+
+    [Fact]
+    public void Starting_kept_steps_again_and_again_allocates_nothing_once_warm()
+    {
+        using var host = TestWorld.Host();
+        var s = new SceneObject(host.World, "s").AddComponent(new Sequencer());
+        var steps = new TwoSteps(s);
+        void Cycles(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                s.StartSequence("Two", SequenceSteps.Idle(steps)!);
+                host.Frame();
+            }
+        }
+
+        Cycles(200);                                // the scheduler's lists and spare records reach their size
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Cycles(500);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(700, s.Ends);
     }
 
     [Fact]

@@ -169,4 +169,35 @@ public class ColliderTests
         Assert.True(s.Physics.Raycast(new Vector3(-0.5f, 1, -0.5f), -Vector3.UnitY, 2, out var hit));
         Assert.Equal("Mesh", hit.Collider.Name);
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(260f)]
+    public void A_car_turned_on_a_turntable_far_out_keeps_its_colliders_and_allocates_nothing(float x)
+    {
+        using var s = new PhysicsScene();
+        s.Physics.Gravity = Vector3.Zero;
+        var pivot = new SceneObject(s.World, "Pivot");
+        pivot.Transform.Position = new Vector3(x, 0, 0);
+        var seat = new SceneObject(s.World, "Seat", pivot.Transform);
+        var car = new SceneObject(s.World, "Car", seat.Transform);
+        car.AddComponent<BoxCollider>().size = new Vector3(0.2f, 0.1f, 0.35f);
+        var nose = new SceneObject(s.World, "Nose", car.Transform);
+        nose.Transform.LocalPosition = new Vector3(0, 0, 0.15f);
+        var capsule = nose.AddComponent<CapsuleCollider>();
+        capsule.radius = 0.04f;
+        capsule.height = 0.1f;
+        car.AddComponent<Rigidbody>().isKinematic = true;
+        s.Host.Frames(20);
+        var shape = capsule.Shapes[0];
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            pivot.Transform.Rotate(new Vector3(0, 1.3f, 0));
+            s.Host.Frame();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(shape, capsule.Shapes[0]);
+    }
 }

@@ -13,12 +13,19 @@ public sealed class TrackInfoLabel : Component
 
     int _shown = -1;
     string _board = "";
+    // Each track's leaderboard key, made once: the label looks the board up every frame.
+    string[] _boardKeys = [];
 
     protected override void OnLateFrame()
     {
         if (table is null || label is null || (uint)table.CurrentScene >= (uint)tracks.Count) return;
         var track = tracks[table.CurrentScene];
-        string board = World.Store.GetString(track.SceneName + "_Lead", "");
+        if (_boardKeys.Length != tracks.Count)
+        {
+            _boardKeys = new string[tracks.Count];
+            for (int i = 0; i < tracks.Count; i++) _boardKeys[i] = tracks[i].SceneName + "_Lead";
+        }
+        string board = World.Store.GetString(_boardKeys[table.CurrentScene], "");
         if (table.CurrentScene == _shown && board == _board) return;
         _shown = table.CurrentScene;
         _board = board;
