@@ -33,8 +33,9 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
     // Candidates of a box query or a trigger scan: room for a box over a whole stretch of road, so no query grows it.
     readonly List<IDynamicTreeProxy> _proxies = new(512);
     readonly StaticRayGrid _staticGrid = new();
-    readonly List<RigidBodyShape> _rayCandidates = new();
-    readonly List<float> _rayEntries = new();
+    // A short ray's static candidates from the grid: sized for the densest spot of any track, so no ray grows them.
+    readonly List<RigidBodyShape> _rayCandidates = new(256);
+    readonly List<float> _rayEntries = new(256);
     readonly TriggerTracker _triggers;
     readonly ContactTracker _contacts;
     readonly PhysicsEvents _events;
