@@ -46,6 +46,18 @@ internal sealed class ContactTracker
         _system = system;
         _events = events;
         _beginCollide = OnBeginCollide;
+        // Use every table once: the first look-up of a key type sets up its comparer, which allocates; better
+        // at load than at the first bump of the race.
+        _lastSeen[0] = 0;
+        _lastSeen.TryGetValue(0, out _);
+        _lastSeen.Remove(0);
+        _begun[0] = default;
+        _begun.TryGetValue(0, out _);
+        _begun.Remove(0);
+        CollectionsMarshal.GetValueRefOrAddDefault(_now, 0, out _);
+        _now.Clear();
+        _reportedBodies.Add((0, 0));
+        _reportedBodies.Clear();
     }
 
     public void Subscribe(JBody body) => body.BeginCollide += _beginCollide;
