@@ -61,24 +61,38 @@ internal static class RoadBuilder
         {
             TrackSection a = sections[k], b = sections[(k + 1) % count];
             if (a.GapAfter) continue;
-            float da = a.Distance, db = k + 1 < count ? b.Distance : layout.Length;
+            AddQuads(render, layout, palette, k, k + 1);
             Vector3 facing = a.Up + b.Up;
+            int row = (k - first) * Columns;
             for (int j = 0; j < Columns - 1; j++)
-            {
-                bool other = ((k + j) & 1) == 1;
-                float la0 = Lateral(j, a.HalfWidth), la1 = Lateral(j + 1, a.HalfWidth);
-                float lb0 = Lateral(j, b.HalfWidth), lb1 = Lateral(j + 1, b.HalfWidth);
-                render.AddQuad(a.Surface(la0), a.Surface(la1), b.Surface(lb0), b.Surface(lb1), a.Up, b.Up,
-                    Colour(layout, palette, k, j, da), new(U(la0, a.HalfWidth), da / 2), new(U(la1, a.HalfWidth), db / 2), other, facing);
-                int row = (k - first) * Columns;
-                collider.AddQuadIndices(row + j, row + j + 1, row + Columns + j, row + Columns + j + 1, other, facing);
-            }
+                collider.AddQuadIndices(row + j, row + j + 1, row + Columns + j, row + Columns + j + 1, ((k + j) & 1) == 1, facing);
         }
+        var coarse = new MeshBuilder();
+        foreach ((int from, int to) in CoarseRuns(layout, first, end))
+            if (!sections[from].GapAfter) AddQuads(coarse, layout, palette, from, to);
         float endDistance = end < count ? sections[end].Distance : layout.Length;
         return new RoadChunk(sections[first].Distance, endDistance, render.ToMesh(), collider.ToCollider())
         {
-            CoarseRender = CoarseRender(layout, palette, first, end),
+            CoarseRender = coarse.ToMesh(),
         };
+    }
+
+    /// <summary>One row of quads across the road from section <paramref name="from"/> to section <paramref name="to"/>.</summary>
+    static void AddQuads(MeshBuilder render, TrackLayout layout, TrackPalette palette, int from, int to)
+    {
+        IReadOnlyList<TrackSection> sections = layout.Sections;
+        int count = sections.Count;
+        TrackSection a = sections[from], b = sections[to % count];
+        float da = a.Distance, db = to < count ? b.Distance : layout.Length;
+        Vector3 facing = a.Up + b.Up;
+        for (int j = 0; j < Columns - 1; j++)
+        {
+            bool other = ((from + j) & 1) == 1;
+            float la0 = Lateral(j, a.HalfWidth), la1 = Lateral(j + 1, a.HalfWidth);
+            float lb0 = Lateral(j, b.HalfWidth), lb1 = Lateral(j + 1, b.HalfWidth);
+            render.AddQuad(a.Surface(la0), a.Surface(la1), b.Surface(lb0), b.Surface(lb1), a.Up, b.Up,
+                Colour(layout, palette, from, j, da), new(U(la0, a.HalfWidth), da / 2), new(U(la1, a.HalfWidth), db / 2), other, facing);
+        }
     }
 
     /// <summary>How far the skipped section may lie off the chord, in world units: a wheel sits that much off the drawn road at most.</summary>
@@ -119,29 +133,6 @@ internal static class RoadBuilder
     }
 
     static bool InBand(TrackLayout layout, int section) => section >= layout.BandFirst && section < layout.BandEnd;
-
-    static TrackMesh CoarseRender(TrackLayout layout, TrackPalette palette, int first, int end)
-    {
-        IReadOnlyList<TrackSection> sections = layout.Sections;
-        int count = sections.Count;
-        var render = new MeshBuilder();
-        foreach ((int from, int to) in CoarseRuns(layout, first, end))
-        {
-            TrackSection a = sections[from], b = sections[to % count];
-            if (a.GapAfter) continue;
-            float da = a.Distance, db = to < count ? b.Distance : layout.Length;
-            Vector3 facing = a.Up + b.Up;
-            for (int j = 0; j < Columns - 1; j++)
-            {
-                bool other = ((from + j) & 1) == 1;
-                float la0 = Lateral(j, a.HalfWidth), la1 = Lateral(j + 1, a.HalfWidth);
-                float lb0 = Lateral(j, b.HalfWidth), lb1 = Lateral(j + 1, b.HalfWidth);
-                render.AddQuad(a.Surface(la0), a.Surface(la1), b.Surface(lb0), b.Surface(lb1), a.Up, b.Up,
-                    Colour(layout, palette, from, j, da), new(U(la0, a.HalfWidth), da / 2), new(U(la1, a.HalfWidth), db / 2), other, facing);
-            }
-        }
-        return render.ToMesh();
-    }
 
     static float U(float lateral, float halfWidth) => (lateral + halfWidth) / (2 * halfWidth);
 
