@@ -19,8 +19,6 @@ internal static class TrackBackdrop
     const int SkylineArcs = 8;
     // Ground this close above the plain could still let it show through (depth rounding far away).
     const float PlainClearance = 0.05f;
-    // Finer than any gap a pit's edge leaves between the cut ground and its floor.
-    const float PlainProbeStep = 0.25f;
 
     /// <summary>Builds the backdrop and returns the distance of its ring from the track's centre.</summary>
     public static float Build(World world, TrackGeometry geometry)
@@ -78,7 +76,8 @@ internal static class TrackBackdrop
     /// <summary>
     /// The plain out to the horizon, left out under the track's ground wherever that lies above it: there it was
     /// only ever hidden, yet a software rasteriser still tested every one of its pixels against the ground's.
-    /// Where a tile of ground dips under the plain (the sea) or has no ground somewhere (a pit), the plain still covers that tile.
+    /// Where a tile of ground dips under the plain (the sea) or has a pit's opening cut out of it, the plain still
+    /// covers that tile.
     /// </summary>
     static void AddPlain(MeshBuilder plain, TrackGeometry geometry, Vector2 centre, Vector2 min, Vector2 max, float y)
     {
@@ -93,8 +92,9 @@ internal static class TrackBackdrop
         Rect(plain, new Vector2(outerMin.X, max.Y), outerMax, y);
         Rect(plain, new Vector2(outerMin.X, min.Y), new Vector2(min.X, max.Y), y);
         Rect(plain, new Vector2(max.X, min.Y), new Vector2(outerMax.X, max.Y), y);
-        foreach (TrackMesh chunk in geometry.GroundChunks)
+        for (int k = 0; k < geometry.GroundChunks.Count; k++)
         {
+            TrackMesh chunk = geometry.GroundChunks[k];
             var lo = new Vector2(float.MaxValue);
             var hi = new Vector2(float.MinValue);
             float lowest = float.MaxValue;
@@ -104,17 +104,8 @@ internal static class TrackBackdrop
                 hi = Vector2.Max(hi, new Vector2(p.X, p.Z));
                 lowest = MathF.Min(lowest, p.Y);
             }
-            if (lowest < y + PlainClearance || NeedsPlain(geometry, lo, hi, y)) Rect(plain, lo, hi, y);
+            if (lowest < y + PlainClearance || geometry.OpenedGroundChunks[k]) Rect(plain, lo, hi, y);
         }
-    }
-
-    /// <summary>Whether the ground anywhere in the chunk's plan is missing (a pit) or not clear above the plain.</summary>
-    static bool NeedsPlain(TrackGeometry geometry, Vector2 lo, Vector2 hi, float y)
-    {
-        for (float z = lo.Y; z <= hi.Y; z += PlainProbeStep)
-        for (float x = lo.X; x <= hi.X; x += PlainProbeStep)
-            if (geometry.GroundHeightAt(x, z) is not { } h || h < y + PlainClearance) return true;
-        return false;
     }
 
     static void Rect(MeshBuilder b, Vector2 from, Vector2 to, float y) =>

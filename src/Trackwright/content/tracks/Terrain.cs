@@ -71,8 +71,9 @@ internal sealed class Terrain
                 if (pit.Covers(centroid, 0)) _cut[(j * (_nx - 1) + i) * 2 + t] = true;
         }
 
-        Chunks = BuildChunks(palette, nearRoad, out List<TrackMesh?> coarse);
+        Chunks = BuildChunks(palette, nearRoad, out List<TrackMesh?> coarse, out List<bool> opened);
         CoarseChunks = coarse;
+        OpenedChunks = opened;
     }
 
     /// <summary>Height of the plain far from the road.</summary>
@@ -91,6 +92,9 @@ internal sealed class Terrain
     /// around a pit the full cells are kept, so the opening keeps its shape. Collisions always use the full mesh.
     /// </summary>
     public IReadOnlyList<TrackMesh?> CoarseChunks { get; }
+
+    /// <summary>One per entry of <see cref="Chunks"/>: whether a pit's opening is cut out of that tile.</summary>
+    public IReadOnlyList<bool> OpenedChunks { get; }
 
     public IReadOnlyList<Pit> Pits => _pits;
 
@@ -147,7 +151,7 @@ internal sealed class Terrain
         return t == 0 ? (v00, v10, v01) : (v10, v11, v01);
     }
 
-    List<TrackMesh> BuildChunks(TrackPalette palette, float[] nearRoad, out List<TrackMesh?> coarse)
+    List<TrackMesh> BuildChunks(TrackPalette palette, float[] nearRoad, out List<TrackMesh?> coarse, out List<bool> opened)
     {
         var normals = new Vector3[_grid.Length];
         for (int j = 0; j < _nz - 1; j++)
@@ -164,6 +168,7 @@ internal sealed class Terrain
 
         var chunks = new List<TrackMesh>();
         coarse = new List<TrackMesh?>();
+        opened = new List<bool>();
         for (int tj = 0; tj < _nz - 1; tj += TileCells)
         for (int ti = 0; ti < _nx - 1; ti += TileCells)
         {
@@ -186,11 +191,13 @@ internal sealed class Terrain
             }
             chunks.Add(mesh.ToMesh());
             coarse.Add(CoarseTile(palette, nearRoad, normals, ti, tj, ni, nj));
+            opened.Add(HasCut(ti, ti + ni, tj, tj + nj));
         }
         foreach (Pit pit in _pits)
         {
             chunks.Add(pit.FloorMesh(palette.Ground.Scaled(0.55f)));
             coarse.Add(null);
+            opened.Add(false);
         }
         return chunks;
     }

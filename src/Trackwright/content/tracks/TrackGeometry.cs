@@ -73,6 +73,9 @@ public sealed class TrackGeometry
     /// <summary>Lighter drawing meshes of <see cref="GroundChunks"/>, entry for entry (null: none).</summary>
     public IReadOnlyList<TrackMesh?> CoarseGroundChunks => _terrain.CoarseChunks;
 
+    /// <summary>Entry for entry of <see cref="GroundChunks"/>: whether a pit's opening is cut out of it.</summary>
+    public IReadOnlyList<bool> OpenedGroundChunks => _terrain.OpenedChunks;
+
     /// <summary>The start line's trigger box across the road.</summary>
     public OrientedBox StartLine { get; }
 
