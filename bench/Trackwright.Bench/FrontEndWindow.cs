@@ -21,19 +21,7 @@ static class FrontEndWindow
         string mode = args.String("mode", "Arcade");
         if (mode is not ("Arcade" or "TimeTrial")) throw new BenchArgsException("--mode must be Arcade or TimeTrial");
 
-        ownFolder = args.Has("data") ? null : Path.Combine(Path.GetTempPath(), "trackwright-bench-" + Guid.NewGuid().ToString("N"));
-        var host = new DesktopHost(new DesktopHostOptions
-        {
-            Width = args.Int("width", 1280),
-            Height = args.Int("height", 720),
-            VSync = false,
-            DataFolder = ownFolder ?? args.String("data", ""),
-            EchoLogToConsole = false,
-            FixedFrameTime = fixedFrameTime,
-            RecordFrameTimes = recordFrames,
-            Install = TrackwrightGame.Install,
-            FirstScene = scene,
-        });
+        var host = RaceWindow.NewHost(args, scene, recordFrames, fixedFrameTime, input: null, out ownFolder);
         if (scene == MenuScene.Name)
         {
             host.World.Store.SetInt("HowManyPlayers", players);

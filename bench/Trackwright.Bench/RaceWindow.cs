@@ -20,20 +20,7 @@ static class RaceWindow
         if (players is not (1 or 2)) throw new BenchArgsException("--players must be 1 or 2");
 
         SimulatedInputDevice? autopilotInput = args.Has("drive") ? new SimulatedInputDevice() : null;
-        ownFolder = args.Has("data") ? null : Path.Combine(Path.GetTempPath(), "trackwright-bench-" + Guid.NewGuid().ToString("N"));
-        var host = new DesktopHost(new DesktopHostOptions
-        {
-            Width = args.Int("width", 1280),
-            Height = args.Int("height", 720),
-            VSync = false,
-            DataFolder = ownFolder ?? args.String("data", ""),
-            EchoLogToConsole = false,
-            FixedFrameTime = fixedFrameTime,
-            RecordFrameTimes = recordFrames,
-            Install = TrackwrightGame.Install,
-            FirstScene = scene,
-            InputDevice = autopilotInput,
-        });
+        var host = NewHost(args, scene, recordFrames, fixedFrameTime, autopilotInput, out ownFolder);
         if (autopilotInput is not null) host.World.AddSystem(new WindowAutopilots(autopilotInput));
         var store = host.World.Store;
         string mode = args.String("mode", "");
@@ -50,6 +37,25 @@ static class RaceWindow
             if (!store.HasKey("Player_" + slot + "_CarLastSelection"))
                 store.SetInt("Player_" + slot + "_CarLastSelection", slot % CarCatalog.Templates.Count);
         return host;
+    }
+
+    /// <summary>A window on the game at --width x --height, with its settings in a fresh folder unless --data DIR is given.</summary>
+    public static DesktopHost NewHost(BenchArgs args, string scene, bool recordFrames, float? fixedFrameTime, IInputDevice? input, out string? ownFolder)
+    {
+        ownFolder = args.Has("data") ? null : Path.Combine(Path.GetTempPath(), "trackwright-bench-" + Guid.NewGuid().ToString("N"));
+        return new DesktopHost(new DesktopHostOptions
+        {
+            Width = args.Int("width", 1280),
+            Height = args.Int("height", 720),
+            VSync = false,
+            DataFolder = ownFolder ?? args.String("data", ""),
+            EchoLogToConsole = false,
+            FixedFrameTime = fixedFrameTime,
+            RecordFrameTimes = recordFrames,
+            Install = TrackwrightGame.Install,
+            FirstScene = scene,
+            InputDevice = input,
+        });
     }
 
     /// <summary>A quality level given by name (Low, Medium, High) or by number (0 to 2).</summary>

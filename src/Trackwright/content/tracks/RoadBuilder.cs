@@ -111,13 +111,13 @@ internal static class RoadBuilder
         for (int k = first; k < end;)
         {
             int to = k + 1;
-            if (to < end && CanMerge(layout, k)) to++;
+            if (to < end && CanMerge(k)) to++;
             runs.Add((k, to));
             k = to;
         }
         return runs;
 
-        bool CanMerge(TrackLayout layout, int k)
+        bool CanMerge(int k)
         {
             TrackSection a = sections[k], mid = sections[k + 1], b = sections[(k + 2) % count];
             if (a.GapAfter || mid.GapAfter) return false;
@@ -140,7 +140,7 @@ internal static class RoadBuilder
     {
         if (column == 0 || column == Columns - 2)
             return ((int)MathF.Floor(distance / StripeLength) & 1) == 0 ? palette.KerbA : palette.KerbB;
-        if (section >= layout.BandFirst && section < layout.BandEnd)
+        if (InBand(layout, section))
         {
             int row = section < layout.LineIndex ? 0 : 1;
             return ((column + row) & 1) == 0 ? palette.StartLine : palette.Road.Scaled(0.3f);
