@@ -13,6 +13,7 @@ public class RaceEndWindowTests
     sealed class Player(DesktopHost host, SimulatedInputDevice keys, string resultsShot, string nameShot, string menuShot) : IWorldSystem
     {
         int _step, _wait;
+        Game_Manager? _ended;
         public string? Failure;
         public string[] Board = [];
         public string MenuNames = "", MenuScores = "";
@@ -35,7 +36,8 @@ public class RaceEndWindowTests
             switch (_step)
             {
                 case 0 or 5: // a race has opened: skip most of the countdown and the wait before the last page
-                    if (gm?.countdown is not { b_ActivateCountdown: true } countdown) return;
+                    // After the restart, the race that ended may still stand for a frame or two while the new one loads.
+                    if (gm == _ended || gm?.countdown is not { b_ActivateCountdown: true } countdown) return;
                     countdown.Timer = Math.Min(countdown.Timer, 0.2f);
                     gm.TimeBetweenCongratulationAndResultBoard = 0.6f;
                     break;
@@ -62,6 +64,7 @@ public class RaceEndWindowTests
                     host.CaptureScreenshot(resultsShot);
                     // The player switches to the time trial in the menu; the restart keeps the stored choices.
                     World.Store.SetString("Which_GameMode", "TimeTrial");
+                    _ended = gm;
                     keys.Tap(KeyCode.Return);
                     _wait = 2;
                     break;
