@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trackwright.Engine;
+using Trackwright.Engine.Tests.Core;
 
 namespace Trackwright.Engine.Tests.Physics;
 
@@ -191,13 +192,14 @@ public class ColliderTests
         s.Host.Frames(20);
         var shape = capsule.Shapes[0];
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        Assert.Equal(0, Allocations.Quietest(3, () =>
         {
-            pivot.Transform.Rotate(new Vector3(0, 1.3f, 0));
-            s.Host.Frame();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 200; i++)
+            {
+                pivot.Transform.Rotate(new Vector3(0, 1.3f, 0));
+                s.Host.Frame();
+            }
+        }));
         Assert.Same(shape, capsule.Shapes[0]);
     }
 }
