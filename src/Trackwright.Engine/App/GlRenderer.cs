@@ -21,7 +21,7 @@ internal static unsafe class GlRenderer
     /// <summary>"vendor: renderer" of the current context, or an empty string when it cannot be read.</summary>
     public static string Describe()
     {
-        if (!TryGetString(out IntPtr getString)) return "";
+        if (!GlLibrary.TryGetExport("glGetString", out IntPtr getString)) return "";
         var get = (delegate* unmanaged<uint, byte*>)getString;
         string vendor = Marshal.PtrToStringUTF8((IntPtr)get(GlVendor)) ?? "";
         string renderer = Marshal.PtrToStringUTF8((IntPtr)get(GlRendererName)) ?? "";
@@ -32,18 +32,6 @@ internal static unsafe class GlRenderer
     {
         foreach (string name in SoftwareNames)
             if (renderer.Contains(name, StringComparison.OrdinalIgnoreCase)) return true;
-        return false;
-    }
-
-    static bool TryGetString(out IntPtr function)
-    {
-        function = IntPtr.Zero;
-        string[] libraries = OperatingSystem.IsWindows() ? new[] { "opengl32.dll" }
-            : OperatingSystem.IsMacOS() ? new[] { "/System/Library/Frameworks/OpenGL.framework/OpenGL" }
-            : new[] { "libGL.so.1", "libGL.so", "libOpenGL.so.0" };
-        foreach (string name in libraries)
-            if (NativeLibrary.TryLoad(name, out IntPtr lib) && NativeLibrary.TryGetExport(lib, "glGetString", out function))
-                return true;
         return false;
     }
 }

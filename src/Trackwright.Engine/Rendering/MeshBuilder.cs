@@ -93,16 +93,19 @@ public sealed class MeshBuilder
     // ---------------------------------------------------------------- shapes
 
     /// <summary>A box centred on <paramref name="center"/>, flat-shaded, each face with its own 0..1 texture square.</summary>
-    public void AddBox(Vector3 center, Vector3 size)
+    public void AddBox(Vector3 center, Vector3 size) => AddBox(center, size, BoxFaces.All);
+
+    /// <summary>The chosen faces of a box: a block whose other sides are always hidden (set on the ground, against a wall) needs no triangles there.</summary>
+    public void AddBox(Vector3 center, Vector3 size, BoxFaces faces)
     {
         Vector3 h = size * 0.5f;
         Vector3 P(float x, float y, float z) => center + new Vector3(x * h.X, y * h.Y, z * h.Z);
-        AddQuad(P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), P(1, -1, 1));      // +x
-        AddQuad(P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), P(-1, -1, -1));  // -x
-        AddQuad(P(-1, 1, -1), P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1));      // +y
-        AddQuad(P(-1, -1, 1), P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1));  // -y
-        AddQuad(P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), P(-1, -1, 1));      // +z
-        AddQuad(P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), P(1, -1, -1));  // -z
+        if ((faces & BoxFaces.PosX) != 0) AddQuad(P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), P(1, -1, 1));
+        if ((faces & BoxFaces.NegX) != 0) AddQuad(P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), P(-1, -1, -1));
+        if ((faces & BoxFaces.PosY) != 0) AddQuad(P(-1, 1, -1), P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1));
+        if ((faces & BoxFaces.NegY) != 0) AddQuad(P(-1, -1, 1), P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1));
+        if ((faces & BoxFaces.PosZ) != 0) AddQuad(P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), P(-1, -1, 1));
+        if ((faces & BoxFaces.NegZ) != 0) AddQuad(P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), P(1, -1, -1));
     }
 
     /// <summary>
@@ -279,7 +282,7 @@ public sealed class MeshBuilder
         Transform = saved;
     }
 
-    void AddDisc(Vector3 center, float radius, int segments, bool up)
+    public void AddDisc(Vector3 center, float radius, int segments, bool up)
     {
         Vector3 n = up ? Vector3.UnitY : -Vector3.UnitY;
         int c = AddVertex(center, n, new Vector2(0.5f, 0.5f));
@@ -302,4 +305,20 @@ public sealed class MeshBuilder
         float len = n.Length();
         return len > 1e-12f ? n / len : Vector3.UnitY;
     }
+}
+
+/// <summary>Faces of an axis-aligned box, by the way each one faces.</summary>
+[Flags]
+public enum BoxFaces
+{
+    None = 0,
+    PosX = 1,
+    NegX = 2,
+    PosY = 4,
+    NegY = 8,
+    PosZ = 16,
+    NegZ = 32,
+    /// <summary>Every face but the bottom: a block standing on something.</summary>
+    Standing = PosX | NegX | PosY | PosZ | NegZ,
+    All = Standing | NegY,
 }

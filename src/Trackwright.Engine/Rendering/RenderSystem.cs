@@ -140,7 +140,9 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
 
         Gather(_world.Clock.StepBlend);
         int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
-        Raylib.ClearBackground(ToColor(WindowColor));
+        Color window = ToColor(WindowColor);
+        Rlgl.ClearColor(window.R, window.G, window.B, window.A);
+        ClearBuffers();
         SortCameras();
         _drawnRectCount = 0;
         for (int i = 0; i < _cameraCount; i++) DrawCamera(in _cameras[i], rw, rh);
@@ -493,13 +495,19 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
         {
             // Only depth: raylib's clear always takes colour too, so mask colour writes for it.
             Rlgl.ColorMask(false, false, false, false);
-            Rlgl.ClearScreenBuffers();
+            ClearBuffers();
             Rlgl.ColorMask(true, true, true, true);
             return;
         }
         Color col = ToColor(c);
         Rlgl.ClearColor(col.R, col.G, col.B, 255);
-        Rlgl.ClearScreenBuffers();
+        ClearBuffers();
+    }
+
+    // Stencil goes with colour and depth: see GlLibrary.ClearAll.
+    static void ClearBuffers()
+    {
+        if (!GlLibrary.ClearAll()) Rlgl.ClearScreenBuffers();
     }
 
     void DrawSky(Vector3 eye, Camera cam, SceneLighting light)

@@ -17,7 +17,7 @@ public sealed class SceneryModels
 
     readonly TrackPalette _palette;
     readonly string _theme;
-    readonly Dictionary<(SceneryKind, int), MeshData> _meshes = new();
+    readonly Dictionary<(SceneryKind, int, bool), MeshData> _meshes = new();
 
     public SceneryModels(TrackPalette palette, string theme)
     {
@@ -35,24 +35,31 @@ public sealed class SceneryModels
         return (int)((h >> 7) % Variants);
     }
 
-    public MeshData Mesh(SceneryKind kind, int variant)
+    /// <summary>
+    /// One variant of a kind. The <paramref name="coarse"/> form, drawn at the lowest quality, keeps the
+    /// prop's outline and colours in a third to a half of the triangles: fewer lumps of foliage, fewer sides
+    /// on round things, and no faces that stand on the ground or always face away from the road.
+    /// </summary>
+    public MeshData Mesh(SceneryKind kind, int variant, bool coarse = false)
     {
         variant = Math.Clamp(variant, 0, Variants - 1);
-        if (_meshes.TryGetValue((kind, variant), out var mesh)) return mesh;
+        if (_meshes.TryGetValue((kind, variant, coarse), out var mesh)) return mesh;
         var b = new MeshBuilder();
         var random = new Random(((int)kind + 1) * 7919 + variant * 104729);
         switch (kind)
         {
+            case SceneryKind.Tree when coarse: CoarseTree(b, random, variant); break;
             case SceneryKind.Tree: Tree(b, random, variant); break;
-            case SceneryKind.Pine: Pine(b, random, variant); break;
+            case SceneryKind.Pine: Pine(b, random, variant, coarse ? 5 : 7, coarse ? 4 : 5); break;
+            case SceneryKind.Bush when coarse: CoarseBush(b, random, variant); break;
             case SceneryKind.Bush: Bush(b, random, variant); break;
-            case SceneryKind.Rock: Rock(b, random, variant); break;
-            case SceneryKind.Cactus: Cactus(b, variant); break;
-            case SceneryKind.Crate: Crate(b, variant); break;
-            default: Grandstand(b, random); break;
+            case SceneryKind.Rock: Rock(b, random, variant, detail: !coarse); break;
+            case SceneryKind.Cactus: Cactus(b, variant, coarse); break;
+            case SceneryKind.Crate: Crate(b, variant, coarse); break;
+            default: Grandstand(b, random, coarse); break;
         }
-        mesh = b.Build(kind + "_" + variant);
-        _meshes[(kind, variant)] = mesh;
+        mesh = b.Build(kind + "_" + variant + (coarse ? "_coarse" : ""));
+        _meshes[(kind, variant, coarse)] = mesh;
         return mesh;
     }
 
@@ -76,23 +83,33 @@ public sealed class SceneryModels
         }
     }
 
-    void Pine(MeshBuilder b, Random r, int variant)
+    // One lump where the full tree has two or three, over the same height and spread, on a four-sided trunk.
+    void CoarseTree(MeshBuilder b, Random r, int variant)
+    {
+        float h = 0.5f + 0.08f * variant;
+        b.Color = C(_palette.Trunk);
+        b.AddCylinder(new Vector3(0, h * 0.5f, 0), 0.07f, h, 4, smooth: false, caps: false);
+        b.Color = C(_palette.Foliage, 1.05f);
+        Blob(b, r, new Vector3(0.04f * (variant - 1), h + 0.45f, 0.02f), new Vector3(0.5f, 0.58f, 0.5f), 0.12f);
+    }
+
+    void Pine(MeshBuilder b, Random r, int variant, int sides, int trunkSides)
     {
         b.Color = C(_palette.Trunk);
-        b.AddCylinder(new Vector3(0, 0.2f, 0), 0.055f, 0.4f, 5, smooth: false, caps: false);
+        b.AddCylinder(new Vector3(0, 0.2f, 0), 0.055f, 0.4f, trunkSides, smooth: false, caps: false);
         float stretch = 1f + 0.12f * variant;
         float[] radii = { 0.45f, 0.36f, 0.26f };
         float[] bases = { 0.22f, 0.62f, 0.98f };
         for (int i = 0; i < 3; i++)
         {
             b.Color = C(_palette.Foliage, 0.9f + 0.1f * i);
-            b.AddCone(new Vector3(0, bases[i] * stretch, 0), radii[i], 0.62f * stretch, 7);
+            b.AddCone(new Vector3(0, bases[i] * stretch, 0), radii[i], 0.62f * stretch, sides);
         }
         if (_theme == "Alpine")
         {
             // A cap of snow on the top tier.
             b.Color = new Vector4(0.95f, 0.97f, 1f, 1f);
-            b.AddCone(new Vector3(0, (bases[2] + 0.36f) * stretch, 0), 0.11f, 0.26f * stretch, 7);
+            b.AddCone(new Vector3(0, (bases[2] + 0.36f) * stretch, 0), 0.11f, 0.26f * stretch, sides);
         }
     }
 
@@ -108,7 +125,25 @@ public sealed class SceneryModels
         }
     }
 
-    void Rock(MeshBuilder b, Random r, int variant)
+    // One lump over the full bush's cluster: the same draws place the lumps, and this one spans them.
+    void CoarseBush(MeshBuilder b, Random r, int variant)
+    {
+        int blobs = 2 + variant % 2;
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        for (int i = 0; i < blobs; i++)
+        {
+            float a = i * MathF.Tau / blobs + (float)r.NextDouble();
+            var at = new Vector3(MathF.Cos(a) * 0.1f, 0.14f, MathF.Sin(a) * 0.1f);
+            min = Vector3.Min(min, at);
+            max = Vector3.Max(max, at);
+            for (int k = 0; k < 12; k++) r.NextDouble();  // what the full bush's lump takes for its corners
+        }
+        b.Color = C(_palette.Foliage, 1.1f);
+        Vector3 half = (max - min) * 0.5f;
+        Blob(b, r, (min + max) * 0.5f + new Vector3(0, 0.01f, 0), new Vector3(0.22f + half.X, 0.19f, 0.22f + half.Z), 0.12f);
+    }
+
+    void Rock(MeshBuilder b, Random r, int variant, bool detail)
     {
         b.Color = C(_palette.Rock, 0.95f + 0.05f * variant);
         // Sunk a little so no rock seems to float on a slope.
@@ -119,20 +154,21 @@ public sealed class SceneryModels
             _ => new Vector3(0.36f, 0.2f, 0.38f),
         };
         Blob(b, r, new Vector3(0, size.Y * 0.6f, 0), size, 0.25f);
-        if (variant == 1)
+        if (variant == 1 && detail)
         {
             b.Color = C(_palette.Rock, 0.85f);
             Blob(b, r, new Vector3(0.22f, 0.08f, 0.16f), new Vector3(0.12f, 0.1f, 0.12f), 0.2f);
         }
     }
 
-    void Cactus(MeshBuilder b, int variant)
+    void Cactus(MeshBuilder b, int variant, bool coarse)
     {
         float h = 0.6f + 0.12f * variant;
+        int sides = coarse ? 5 : 7;
         b.Color = C(_palette.Foliage);
         // The stem's ends are in the ground and under its rounded top, and the top's base inside the stem.
-        b.AddCylinder(new Vector3(0, h * 0.5f, 0), 0.075f, h, 7, smooth: false, caps: false);
-        b.AddCone(new Vector3(0, h, 0), 0.075f, 0.06f, 7, cap: false);
+        b.AddCylinder(new Vector3(0, h * 0.5f, 0), 0.075f, h, sides, smooth: false, caps: false);
+        b.AddCone(new Vector3(0, h, 0), 0.075f, 0.06f, sides, cap: false);
         if (variant == 0) return;
         b.Color = C(_palette.Foliage, 1.1f);
         // Arms: a short stub out to the side, then up.
@@ -140,42 +176,61 @@ public sealed class SceneryModels
         {
             if (variant == 1 && side < 0) continue;
             float y = h * (side > 0 ? 0.45f : 0.6f);
-            b.AddBox(new Vector3(side * 0.12f, y, 0), new Vector3(0.12f, 0.07f, 0.07f));
-            b.AddCylinder(new Vector3(side * 0.17f, y + 0.1f, 0), 0.045f, 0.22f, 6, smooth: false);
+            // The stub's inner end is inside the stem.
+            b.AddBox(new Vector3(side * 0.12f, y, 0), new Vector3(0.12f, 0.07f, 0.07f),
+                coarse ? BoxFaces.All & ~(side > 0 ? BoxFaces.NegX : BoxFaces.PosX) : BoxFaces.All);
+            if (coarse)
+            {
+                // Four sides and a lid; its foot stands on the stub.
+                b.AddCylinder(new Vector3(side * 0.17f, y + 0.1f, 0), 0.045f, 0.22f, 4, smooth: false, caps: false);
+                b.AddDisc(new Vector3(side * 0.17f, y + 0.21f, 0), 0.045f, 4, up: true);
+            }
+            else b.AddCylinder(new Vector3(side * 0.17f, y + 0.1f, 0), 0.045f, 0.22f, 6, smooth: false);
         }
     }
 
-    void Crate(MeshBuilder b, int variant)
+    void Crate(MeshBuilder b, int variant, bool coarse)
     {
         Vector4 wood = C(_palette.Crate), dark = C(_palette.Crate, 0.7f);
         if (variant == 2)
         {
-            // A drum standing beside the stacks.
+            // A drum standing beside the stacks. Coarse: six sides, and the bands need no lids of their own.
+            int sides = coarse ? 6 : 10;
             b.Color = C(_palette.WallStripe);
-            b.AddCylinder(new Vector3(0, 0.22f, 0), 0.17f, 0.44f, 10, smooth: true);
+            if (coarse)
+            {
+                b.AddCylinder(new Vector3(0, 0.22f, 0), 0.17f, 0.44f, sides, smooth: true, caps: false);
+                b.AddDisc(new Vector3(0, 0.44f, 0), 0.17f, sides, up: true);
+            }
+            else b.AddCylinder(new Vector3(0, 0.22f, 0), 0.17f, 0.44f, sides, smooth: true);
             b.Color = dark;
-            b.AddCylinder(new Vector3(0, 0.3f, 0), 0.175f, 0.03f, 10, smooth: true);
-            b.AddCylinder(new Vector3(0, 0.14f, 0), 0.175f, 0.03f, 10, smooth: true);
+            b.AddCylinder(new Vector3(0, 0.3f, 0), 0.175f, 0.03f, sides, smooth: true, caps: !coarse);
+            b.AddCylinder(new Vector3(0, 0.14f, 0), 0.175f, 0.03f, sides, smooth: true, caps: !coarse);
             return;
         }
-        CrateBox(b, new Vector3(0, 0.25f, 0), 0.5f, wood, dark);
-        if (variant == 1) CrateBox(b, new Vector3(0.03f, 0.71f, -0.02f), 0.42f, C(_palette.Crate, 1.12f), dark);
+        CrateBox(b, new Vector3(0, 0.25f, 0), 0.5f, wood, dark, coarse);
+        if (variant == 1) CrateBox(b, new Vector3(0.03f, 0.71f, -0.02f), 0.42f, C(_palette.Crate, 1.12f), dark, coarse);
     }
 
-    static void CrateBox(MeshBuilder b, Vector3 centre, float side, Vector4 wood, Vector4 dark)
+    static void CrateBox(MeshBuilder b, Vector3 centre, float side, Vector4 wood, Vector4 dark, bool coarse)
     {
-        b.Color = wood;
-        b.AddBox(centre, new Vector3(side, side, side));
-        b.Color = dark;
         float e = side * 0.5f + 0.004f, t = side * 0.12f;
+        // Coarse: the crate stands on its bottom and the top band covers its lid; each batten shows only its
+        // two outer faces, the rest lies against the crate or under the band.
+        b.Color = wood;
+        b.AddBox(centre, new Vector3(side, side, side), coarse ? BoxFaces.PosX | BoxFaces.NegX | BoxFaces.PosZ | BoxFaces.NegZ : BoxFaces.All);
+        b.Color = dark;
         // Dark edge battens on the four vertical edges and round the top.
         for (int sx = -1; sx <= 1; sx += 2)
         for (int sz = -1; sz <= 1; sz += 2)
-            b.AddBox(centre + new Vector3(sx * (e - t * 0.5f), 0, sz * (e - t * 0.5f)), new Vector3(t, side + 0.008f, t));
-        b.AddBox(centre + new Vector3(0, e - t * 0.5f, 0), new Vector3(side + 0.008f, t, side + 0.008f));
+        {
+            BoxFaces outer = (sx > 0 ? BoxFaces.PosX : BoxFaces.NegX) | (sz > 0 ? BoxFaces.PosZ : BoxFaces.NegZ);
+            b.AddBox(centre + new Vector3(sx * (e - t * 0.5f), 0, sz * (e - t * 0.5f)), new Vector3(t, side + 0.008f, t), coarse ? outer : BoxFaces.All);
+        }
+        b.AddBox(centre + new Vector3(0, e - t * 0.5f, 0), new Vector3(side + 0.008f, t, side + 0.008f), coarse ? BoxFaces.Standing : BoxFaces.All);
     }
 
-    void Grandstand(MeshBuilder b, Random r)
+    void Grandstand(MeshBuilder b, Random r, bool coarse)
     {
         const float halfLength = 1.45f, depth = 1.1f;
         const int tiers = 4;
@@ -187,16 +242,21 @@ public sealed class SceneryModels
             float zFront = depth * 0.5f - i * step;
             float top = 0.12f + (i + 1) * rise;
             b.Color = frame;
-            b.AddBox(new Vector3(0, top * 0.5f, zFront - step * 0.5f), new Vector3(halfLength * 2, top, step));
+            // Coarse: no bottoms on the ground, and a tier's back lies against the taller one behind it.
+            BoxFaces tierFaces = i < tiers - 1 ? BoxFaces.Standing & ~BoxFaces.NegZ : BoxFaces.Standing;
+            b.AddBox(new Vector3(0, top * 0.5f, zFront - step * 0.5f), new Vector3(halfLength * 2, top, step), coarse ? tierFaces : BoxFaces.All);
             b.Color = (i & 1) == 0 ? seatA : seatB;
-            b.AddBox(new Vector3(0, top + 0.025f, zFront - step * 0.6f), new Vector3(halfLength * 2 - 0.1f, 0.05f, step * 0.45f));
+            b.AddBox(new Vector3(0, top + 0.025f, zFront - step * 0.6f), new Vector3(halfLength * 2 - 0.1f, 0.05f, step * 0.45f),
+                coarse ? BoxFaces.Standing : BoxFaces.All);
             // The crowd: a scatter of small coloured blocks on each tier.
             for (float x = -halfLength + 0.12f; x < halfLength - 0.1f; x += 0.16f)
             {
                 if (r.NextDouble() < 0.25) continue;
                 b.Color = Crowd[r.Next(Crowd.Length)];
                 float jitter = (float)(r.NextDouble() - 0.5) * 0.05f;
-                b.AddBox(new Vector3(x + jitter, top + 0.09f, zFront - step * 0.55f), new Vector3(0.07f, 0.1f, 0.06f));
+                // Coarse: a spectator is seen from the front and above; the tier behind hides the rest.
+                b.AddBox(new Vector3(x + jitter, top + 0.09f, zFront - step * 0.55f), new Vector3(0.07f, 0.1f, 0.06f),
+                    coarse ? BoxFaces.PosZ | BoxFaces.PosY : BoxFaces.All);
             }
         }
         // Roof on four posts, tilted down toward the back.

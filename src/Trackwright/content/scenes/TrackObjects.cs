@@ -84,26 +84,32 @@ internal static class TrackObjects
     /// </summary>
     public static void Scenery(SceneObject parent, IReadOnlyList<SceneryPlacement> placements, SceneryModels models)
     {
-        var patches = new Dictionary<(int, int), MeshBuilder>();
-        var order = new List<MeshBuilder>();
+        var patches = new Dictionary<(int, int), (MeshBuilder Full, MeshBuilder Coarse)>();
+        var order = new List<(MeshBuilder Full, MeshBuilder Coarse)>();
         for (int i = 0; i < placements.Count; i++)
         {
             SceneryPlacement p = placements[i];
             var key = ((int)MathF.Floor(p.Position.X / SceneryPatchSize), (int)MathF.Floor(p.Position.Z / SceneryPatchSize));
-            if (!patches.TryGetValue(key, out var builder))
+            if (!patches.TryGetValue(key, out var builders))
             {
-                builder = new MeshBuilder();
-                patches[key] = builder;
-                order.Add(builder);
+                builders = (new MeshBuilder(), new MeshBuilder());
+                patches[key] = builders;
+                order.Add(builders);
             }
             Matrix4x4 place = Matrix4x4.CreateScale(p.Scale) * Matrix4x4.CreateFromQuaternion(p.Rotation) * Matrix4x4.CreateTranslation(p.Position);
-            builder.Append(models.Mesh(p.Kind, SceneryModels.VariantAt(p.Position)), place);
+            int variant = SceneryModels.VariantAt(p.Position);
+            builders.Full.Append(models.Mesh(p.Kind, variant), place);
+            builders.Coarse.Append(models.Mesh(p.Kind, variant, coarse: true), place);
         }
         for (int i = 0; i < order.Count; i++)
         {
             string name = "Scenery_" + i.ToString("00");
             var obj = new SceneObject(parent.World, name, parent.Transform);
-            obj.AddComponent(new MeshRenderer(order[i].Build(name), models.Material) { ReceiveShadows = false });
+            obj.AddComponent(new MeshRenderer(order[i].Full.Build(name), models.Material)
+            {
+                ReceiveShadows = false,
+                CoarseMesh = order[i].Coarse.Build(name + "_coarse"),
+            });
         }
     }
 
