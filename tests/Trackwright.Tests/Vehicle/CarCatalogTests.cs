@@ -43,6 +43,26 @@ public class CarCatalogTests
         Assert.Equal(fromTable, fromAsset);
     }
 
+    /// <summary>The lowest quality draws each wheel's coarse form: the same size and place, in fewer triangles.</summary>
+    [Theory]
+    [MemberData(nameof(Cars))]
+    public void Wheels_carry_a_coarse_form_of_the_same_size(string name)
+    {
+        var (rig, car) = Built(name);
+        using var _ = rig;
+        foreach (var wheel in car.Wheel_Z_Rotate)
+        {
+            var r = wheel!.GetComponent<MeshRenderer>()!;
+            Assert.NotNull(r.CoarseMesh);
+            Assert.True(r.CoarseMesh!.TriangleCount <= r.Mesh!.TriangleCount * 0.7f, $"{r.CoarseMesh.TriangleCount} of {r.Mesh.TriangleCount}");
+            var (min, max) = (r.Mesh.Positions.Aggregate(Vector3.Min), r.Mesh.Positions.Aggregate(Vector3.Max));
+            var (cmin, cmax) = (r.CoarseMesh.Positions.Aggregate(Vector3.Min), r.CoarseMesh.Positions.Aggregate(Vector3.Max));
+            // Eight sides in place of ten: the flats sit a little inside the round, by under a tenth of the size.
+            float size = (max - min).Length();
+            Assert.True(Vector3.Distance(min, cmin) < 0.1f * size && Vector3.Distance(max, cmax) < 0.1f * size, $"{cmin}..{cmax} against {min}..{max}");
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Cars))]
     public void A_car_is_tagged_layered_and_wired_as_the_race_expects(string name)

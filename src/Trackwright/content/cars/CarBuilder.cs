@@ -198,7 +198,8 @@ public static class CarBuilder
     {
         var rays = new SceneObject[4];
         float restCentre = -dRest + s.WheelRadius;
-        var wheelMesh = WheelMesh(s);
+        var wheelMesh = WheelMesh(s, coarse: false);
+        var coarseWheel = WheelMesh(s, coarse: true);
         for (int i = 0; i < 4; i++)
         {
             float side = i % 2 == 0 ? 1f : -1f;
@@ -211,20 +212,31 @@ public static class CarBuilder
             var anchor = Child(root, "WheelAnchor_" + WheelNames[i], new Vector3(x, restCentre + WheelTravelUp, z));
             var pivot = Child(anchor, "Wheel_X_" + WheelNames[i], new Vector3(0f, -WheelTravelUp, 0f));
             var spin = Child(pivot, "Wheel_Z_" + WheelNames[i], Vector3.Zero);
-            spin.AddComponent(new MeshRenderer(wheelMesh, Material.Lit(Vector4.One)));
+            spin.AddComponent(new MeshRenderer(wheelMesh, Material.Lit(Vector4.One)) { CoarseMesh = coarseWheel });
             car.Wheel_X_Rotate[i] = pivot;
             car.Wheel_Z_Rotate[i] = spin;
         }
         car.RayCastWheels = rays;
     }
 
-    static MeshData WheelMesh(CarDesign s)
+    /// <summary>
+    /// Tyre, hub and spoke bar. The coarse wheel, for the lowest quality, has eight sides to the tyre and of the
+    /// rest only what stands proud of it, the hub's two faces (the bar lies wholly inside the tyre).
+    /// </summary>
+    static MeshData WheelMesh(CarDesign s, bool coarse)
     {
         var b = new MeshBuilder { Transform = Matrix4x4.CreateRotationZ(MathF.PI / 2f) };
         b.Color = s.WheelColor;
-        b.AddCylinder(Vector3.Zero, s.WheelRadius, s.WheelWidth, segments: 10, smooth: false);
+        b.AddCylinder(Vector3.Zero, s.WheelRadius, s.WheelWidth, segments: coarse ? 8 : 10, smooth: false);
         b.Color = s.AccentColor;
-        b.AddCylinder(Vector3.Zero, s.WheelRadius * 0.5f, s.WheelWidth * 1.06f, segments: 6, smooth: false);
+        float hubHalf = s.WheelWidth * 1.06f * 0.5f;
+        if (coarse)
+        {
+            b.AddDisc(new Vector3(0, hubHalf, 0), s.WheelRadius * 0.5f, 6, up: true);
+            b.AddDisc(new Vector3(0, -hubHalf, 0), s.WheelRadius * 0.5f, 6, up: false);
+            return b.Build(s.Name + "_wheel_coarse");
+        }
+        b.AddCylinder(Vector3.Zero, s.WheelRadius * 0.5f, hubHalf * 2, segments: 6, smooth: false);
         b.Color = new Vector4(0.3f, 0.3f, 0.3f, 1f);
         b.AddBox(Vector3.Zero, new Vector3(s.WheelWidth * 1.1f, s.WheelRadius * 0.25f, s.WheelRadius * 1.5f));
         return b.Build(s.Name + "_wheel");
