@@ -4,6 +4,10 @@ namespace Trackwright.Engine;
 public sealed class SceneObject
 {
     internal readonly List<Component> ComponentList = new();
+
+    // The renderer's note of whether anything on this object or below it draws, as of World.StructureChanges.
+    internal int DrawScanVersion = -1;
+    internal bool SubtreeDraws;
     string _name;
     string _tag = "Untagged";
     int _layer;

@@ -122,6 +122,7 @@ public sealed class Transform
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        SceneObject.World.StructureChanges++;
         if (keepWorldPose)
         {
             _localPosition = parent is null ? pos : parent.InverseTransformPoint(pos);

@@ -103,6 +103,9 @@ public sealed class World : IDisposable
     /// <summary>Counts layer changes on any object, so caches keyed by layer know when to look again.</summary>
     internal int LayerChanges { get; set; }
 
+    /// <summary>Counts components added and objects moved to another parent, so caches of what lies where know when to look again.</summary>
+    internal int StructureChanges { get; set; }
+
     void RunFrame(float dt)
     {
         dt = Math.Clamp(dt, 0f, Clock.MaxFrameTime);
@@ -175,6 +178,7 @@ public sealed class World : IDisposable
 
     internal void RegisterComponent(Component c)
     {
+        StructureChanges++;
         _components.Add(c);
         Scheduler.Add(c);
         var scene = c.SceneObject.Scene;

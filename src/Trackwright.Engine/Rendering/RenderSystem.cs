@@ -191,7 +191,7 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
     void Visit(Transform t, in Matrix4x4 parentDrawn, bool parentInterpolated, float blend)
     {
         var o = t.SceneObject;
-        if (!o.ActiveInHierarchy) return;
+        if (!o.ActiveInHierarchy || !MayDraw(o)) return;
         var comps = o.Components;
 
         Matrix4x4 m;
@@ -229,6 +229,25 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
 
         var children = t.Children;
         for (int i = 0; i < children.Count; i++) Visit(children[i], in m, interpolated, blend);
+    }
+
+    // Whether the object or anything below it holds a component the walk gathers. A race holds hundreds of
+    // wall-box colliders with nothing to draw; the answer is kept until a component is added or an object
+    // moves to another parent, and worked out for every object below while at it.
+    bool MayDraw(SceneObject o)
+    {
+        int version = _world.StructureChanges;
+        if (o.DrawScanVersion == version) return o.SubtreeDraws;
+        bool draws = false;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count && !draws; i++)
+            draws = comps[i] is MeshRenderer or Camera or BlobShadow or ParticleSystem or SceneLighting;
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            draws |= MayDraw(children[i].SceneObject);
+        o.DrawScanVersion = version;
+        o.SubtreeDraws = draws;
+        return draws;
     }
 
     bool TryInterpolated(IReadOnlyList<Component> comps, Transform t, float blend, out Matrix4x4 m)

@@ -62,6 +62,37 @@ public class RenderGatherTests
         Assert.Equal(new Vector3(11, 0, 1), DrawnPosition(r, wheelMesh));
     }
 
+    /// <summary>
+    /// The walk passes over branches with nothing to draw; what it learns of a branch must not outlive a
+    /// renderer added inside it or a drawing object moved under it.
+    /// </summary>
+    [Fact]
+    public void A_branch_with_nothing_to_draw_is_looked_at_again_when_something_drawable_joins_it()
+    {
+        var (host, r) = Rig();
+        using var _ = host;
+        var walls = new SceneObject(host.World, "Walls");
+        var box = new SceneObject(host.World, "Box", walls.Transform);
+        box.AddComponent<BoxCollider>();
+        r.Gather(0f);
+        Assert.Equal(0, r.GatheredRenderers);
+
+        var added = Renderer(box);
+        r.Gather(0f);
+        Assert.Equal(Vector3.Zero, DrawnPosition(r, added));
+
+        var empty = new SceneObject(host.World, "Empty");
+        empty.Transform.Position = new Vector3(5, 0, 0);
+        r.Gather(0f);
+        var moved = new SceneObject(host.World, "Prop");
+        var movedMesh = Renderer(moved);
+        r.Gather(0f);
+        moved.Transform.SetParent(empty.Transform, keepWorldPose: false);
+        r.Gather(0f);
+        Assert.Equal(new Vector3(5, 0, 0), DrawnPosition(r, movedMesh));
+        Assert.Equal(2, r.GatheredRenderers);
+    }
+
     [Fact]
     public void A_disabled_pose_source_is_ignored()
     {
