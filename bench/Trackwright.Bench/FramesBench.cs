@@ -15,9 +15,10 @@ static class FramesBench
     /// <summary>Reads, after every world frame, what the renderer spent and how much the thread has allocated.</summary>
     sealed class FrameProbe(RenderSystem renderer) : IWorldSystem
     {
-        public readonly List<double> RenderMs = new(8192);
-        public readonly List<long> Allocated = new(8192);
-        public readonly List<float> GameTime = new(8192);
+        // Sized for the host's whole record: a list that grew mid-run would count its own copy as the game's.
+        public readonly List<double> RenderMs = new(DesktopHost.MaxRecordedFrames);
+        public readonly List<long> Allocated = new(DesktopHost.MaxRecordedFrames);
+        public readonly List<float> GameTime = new(DesktopHost.MaxRecordedFrames);
         public World? World;
 
         public void EndFrame()

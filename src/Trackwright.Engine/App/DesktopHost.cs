@@ -53,7 +53,8 @@ public sealed class DesktopHost : IDisposable
         });
         Renderer = new RenderSystem(World);
         World.AddSystem(Renderer);
-        int capacity = _options.RecordFrameTimes ? 4096 : 0;
+        // Room for every frame it will keep, so the record never grows (and allocates) during the frames it times.
+        int capacity = _options.RecordFrameTimes ? MaxRecordedFrames : 0;
         _frameMs = new List<double>(capacity);
         _worldMs = new List<double>(capacity);
         Services = _options.Services;
