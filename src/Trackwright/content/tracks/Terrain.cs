@@ -87,9 +87,10 @@ internal sealed class Terrain
 
     /// <summary>
     /// For drawing at the cheapest quality, one per entry of <see cref="Chunks"/> (null where the chunk has no
-    /// lighter form): the same ground on every second grid line, so a quarter of the triangles. It runs through
-    /// the same vertices as the full mesh, so it never rises above it where the ground bends down from the road;
-    /// around a pit the full cells are kept, so the opening keeps its shape. Collisions always use the full mesh.
+    /// lighter form): the same ground on every second grid line, so a quarter of the triangles, and where the
+    /// plain lies flat away from the road, on every fourth. It runs through the same vertices as the full mesh,
+    /// so it never rises above it where the ground bends down from the road; around a pit the full cells are
+    /// kept, so the opening keeps its shape. Collisions always use the full mesh.
     /// </summary>
     public IReadOnlyList<TrackMesh?> CoarseChunks { get; }
 
@@ -221,6 +222,28 @@ internal sealed class Terrain
         return false;
     }
 
+    // Fine cells a side of the blocks that the coarse ground draws as one where the plain lies flat.
+    const int FlatBlock = 4;
+
+    /// <summary>
+    /// Whether the block of <see cref="FlatBlock"/> fine cells a side from grid line (i, j) (both multiples of the
+    /// block) is drawn as one by the coarse ground: all its vertices at one height, clear of the road's worn earth,
+    /// and no pit within a coarse cell of it (whose full cells would meet its straight sides halfway).
+    /// </summary>
+    bool FlatCoarse(float[] nearRoad, int i, int j)
+    {
+        if (i < 0 || j < 0 || i + FlatBlock > _nx - 1 || j + FlatBlock > _nz - 1) return false;
+        if (HasCut(Math.Max(0, i - 2), Math.Min(_nx - 1, i + FlatBlock + 2), Math.Max(0, j - 2), Math.Min(_nz - 1, j + FlatBlock + 2))) return false;
+        float y = _grid[j * _nx + i].Y;
+        for (int b = j; b <= j + FlatBlock; b++)
+        for (int a = i; a <= i + FlatBlock; a++)
+        {
+            int v = b * _nx + a;
+            if (_grid[v].Y != y || nearRoad[v] < 1.5f) return false;
+        }
+        return true;
+    }
+
     TrackMesh CoarseTile(TrackPalette palette, float[] nearRoad, Vector3[] normals, int ti, int tj, int ni, int nj)
     {
         List<int> xs = CoarseLines(ni), zs = CoarseLines(nj);
@@ -246,6 +269,14 @@ internal sealed class Terrain
         for (int a = 0; a < cx; a++)
         {
             int i0 = xs[a], i1 = xs[a + 1], j0 = zs[b], j1 = zs[b + 1];
+            // Flat blocks go out whole from their first coarse cell; a side shows its middle vertex wherever the
+            // block beside it is drawn in coarse cells, so the two meet without a crack.
+            int bi = (ti + i0) / FlatBlock * FlatBlock, bj = (tj + j0) / FlatBlock * FlatBlock;
+            if (bi >= ti && bj >= tj && bi + FlatBlock <= ti + ni && bj + FlatBlock <= tj + nj && FlatCoarse(nearRoad, bi, bj))
+            {
+                if (ti + i0 == bi && tj + j0 == bj) FlatBlockTriangles(mesh, V, nearRoad, i0, j0, bi, bj);
+                continue;
+            }
             // A coarse cell holding any opening of a pit keeps its full cells.
             if (!HasCut(ti + i0, ti + i1, tj + j0, tj + j1))
             {
@@ -285,6 +316,28 @@ internal sealed class Terrain
             }
         }
         return mesh.ToMesh();
+    }
+
+    void FlatBlockTriangles(MeshBuilder mesh, Func<int, int, int> V, float[] nearRoad, int i0, int j0, int bi, int bj)
+    {
+        const int n = FlatBlock, h = FlatBlock / 2;
+        // Round the block's edge, corners and the middles that a neighbour in coarse cells shares.
+        var ring = new List<int>(8) { V(i0, j0) };
+        if (!FlatCoarse(nearRoad, bi, bj - n)) ring.Add(V(i0 + h, j0));
+        ring.Add(V(i0 + n, j0));
+        if (!FlatCoarse(nearRoad, bi + n, bj)) ring.Add(V(i0 + n, j0 + h));
+        ring.Add(V(i0 + n, j0 + n));
+        if (!FlatCoarse(nearRoad, bi, bj + n)) ring.Add(V(i0 + h, j0 + n));
+        ring.Add(V(i0, j0 + n));
+        if (!FlatCoarse(nearRoad, bi - n, bj)) ring.Add(V(i0, j0 + h));
+        if (ring.Count == 4)
+        {
+            mesh.AddTriangle(ring[0], ring[1], ring[2], Vector3.UnitY);
+            mesh.AddTriangle(ring[0], ring[2], ring[3], Vector3.UnitY);
+            return;
+        }
+        int centre = V(i0 + h, j0 + h);
+        for (int k = 0; k < ring.Count; k++) mesh.AddTriangle(centre, ring[k], ring[(k + 1) % ring.Count], Vector3.UnitY);
     }
 
     static Rgba GroundColour(TrackPalette palette, int i, int j, float clearance)
