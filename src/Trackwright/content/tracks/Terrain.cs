@@ -167,6 +167,7 @@ internal sealed class Terrain
             normals[c] += n;
         }
 
+        bool[] flat = FlatBlocks(nearRoad);
         var chunks = new List<TrackMesh>();
         coarse = new List<TrackMesh?>();
         opened = new List<bool>();
@@ -191,7 +192,7 @@ internal sealed class Terrain
                 mesh.AddTriangle(Local(a, ti, tj, ni), Local(b, ti, tj, ni), Local(c, ti, tj, ni), Vector3.UnitY);
             }
             chunks.Add(mesh.ToMesh());
-            coarse.Add(CoarseTile(palette, nearRoad, normals, ti, tj, ni, nj));
+            coarse.Add(CoarseTile(palette, nearRoad, flat, normals, ti, tj, ni, nj));
             opened.Add(HasCut(ti, ti + ni, tj, tj + nj));
         }
         foreach (Pit pit in _pits)
@@ -225,26 +226,44 @@ internal sealed class Terrain
     // Fine cells a side of the blocks that the coarse ground draws as one where the plain lies flat.
     const int FlatBlock = 4;
 
+    // How far from the road's flat edge the ground is worn earth.
+    const float WornEarth = 1.5f;
+
     /// <summary>
-    /// Whether the block of <see cref="FlatBlock"/> fine cells a side from grid line (i, j) (both multiples of the
-    /// block) is drawn as one by the coarse ground: all its vertices at one height, clear of the road's worn earth,
-    /// and no pit within a coarse cell of it (whose full cells would meet its straight sides halfway).
+    /// One per whole block of <see cref="FlatBlock"/> fine cells a side: whether the coarse ground draws it as one,
+    /// because all its vertices stand at one height, clear of the road's worn earth, with no pit within a coarse
+    /// cell of it (whose full cells would meet its straight sides halfway).
     /// </summary>
-    bool FlatCoarse(float[] nearRoad, int i, int j)
+    bool[] FlatBlocks(float[] nearRoad)
     {
-        if (i < 0 || j < 0 || i + FlatBlock > _nx - 1 || j + FlatBlock > _nz - 1) return false;
-        if (HasCut(Math.Max(0, i - 2), Math.Min(_nx - 1, i + FlatBlock + 2), Math.Max(0, j - 2), Math.Min(_nz - 1, j + FlatBlock + 2))) return false;
-        float y = _grid[j * _nx + i].Y;
-        for (int b = j; b <= j + FlatBlock; b++)
-        for (int a = i; a <= i + FlatBlock; a++)
+        int bx = (_nx - 1) / FlatBlock, bz = (_nz - 1) / FlatBlock;
+        var flat = new bool[bx * bz];
+        for (int q = 0; q < bz; q++)
+        for (int p = 0; p < bx; p++)
         {
-            int v = b * _nx + a;
-            if (_grid[v].Y != y || nearRoad[v] < 1.5f) return false;
+            int i = p * FlatBlock, j = q * FlatBlock;
+            if (HasCut(Math.Max(0, i - 2), Math.Min(_nx - 1, i + FlatBlock + 2), Math.Max(0, j - 2), Math.Min(_nz - 1, j + FlatBlock + 2))) continue;
+            float y = _grid[j * _nx + i].Y;
+            bool level = true;
+            for (int b = j; b <= j + FlatBlock && level; b++)
+            for (int a = i; a <= i + FlatBlock && level; a++)
+            {
+                int v = b * _nx + a;
+                level = _grid[v].Y == y && nearRoad[v] >= WornEarth;
+            }
+            flat[q * bx + p] = level;
         }
-        return true;
+        return flat;
     }
 
-    TrackMesh CoarseTile(TrackPalette palette, float[] nearRoad, Vector3[] normals, int ti, int tj, int ni, int nj)
+    // Whether the block from grid line (i, j), both multiples of the block, is drawn as one.
+    bool FlatCoarse(bool[] flat, int i, int j)
+    {
+        int bx = (_nx - 1) / FlatBlock, p = i / FlatBlock, q = j / FlatBlock;
+        return i >= 0 && j >= 0 && p < bx && q < (_nz - 1) / FlatBlock && flat[q * bx + p];
+    }
+
+    TrackMesh CoarseTile(TrackPalette palette, float[] nearRoad, bool[] flat, Vector3[] normals, int ti, int tj, int ni, int nj)
     {
         List<int> xs = CoarseLines(ni), zs = CoarseLines(nj);
         int cx = xs.Count - 1, cz = zs.Count - 1;
@@ -272,9 +291,9 @@ internal sealed class Terrain
             // Flat blocks go out whole from their first coarse cell; a side shows its middle vertex wherever the
             // block beside it is drawn in coarse cells, so the two meet without a crack.
             int bi = (ti + i0) / FlatBlock * FlatBlock, bj = (tj + j0) / FlatBlock * FlatBlock;
-            if (bi >= ti && bj >= tj && bi + FlatBlock <= ti + ni && bj + FlatBlock <= tj + nj && FlatCoarse(nearRoad, bi, bj))
+            if (bi >= ti && bj >= tj && bi + FlatBlock <= ti + ni && bj + FlatBlock <= tj + nj && FlatCoarse(flat, bi, bj))
             {
-                if (ti + i0 == bi && tj + j0 == bj) FlatBlockTriangles(mesh, V, nearRoad, i0, j0, bi, bj);
+                if (ti + i0 == bi && tj + j0 == bj) FlatBlockTriangles(mesh, V, flat, i0, j0, bi, bj);
                 continue;
             }
             // A coarse cell holding any opening of a pit keeps its full cells.
@@ -318,18 +337,18 @@ internal sealed class Terrain
         return mesh.ToMesh();
     }
 
-    void FlatBlockTriangles(MeshBuilder mesh, Func<int, int, int> V, float[] nearRoad, int i0, int j0, int bi, int bj)
+    void FlatBlockTriangles(MeshBuilder mesh, Func<int, int, int> V, bool[] flat, int i0, int j0, int bi, int bj)
     {
         const int n = FlatBlock, h = FlatBlock / 2;
         // Round the block's edge, corners and the middles that a neighbour in coarse cells shares.
         var ring = new List<int>(8) { V(i0, j0) };
-        if (!FlatCoarse(nearRoad, bi, bj - n)) ring.Add(V(i0 + h, j0));
+        if (!FlatCoarse(flat, bi, bj - n)) ring.Add(V(i0 + h, j0));
         ring.Add(V(i0 + n, j0));
-        if (!FlatCoarse(nearRoad, bi + n, bj)) ring.Add(V(i0 + n, j0 + h));
+        if (!FlatCoarse(flat, bi + n, bj)) ring.Add(V(i0 + n, j0 + h));
         ring.Add(V(i0 + n, j0 + n));
-        if (!FlatCoarse(nearRoad, bi, bj + n)) ring.Add(V(i0 + h, j0 + n));
+        if (!FlatCoarse(flat, bi, bj + n)) ring.Add(V(i0 + h, j0 + n));
         ring.Add(V(i0, j0 + n));
-        if (!FlatCoarse(nearRoad, bi - n, bj)) ring.Add(V(i0, j0 + h));
+        if (!FlatCoarse(flat, bi - n, bj)) ring.Add(V(i0, j0 + h));
         if (ring.Count == 4)
         {
             mesh.AddTriangle(ring[0], ring[1], ring[2], Vector3.UnitY);
@@ -344,7 +363,7 @@ internal sealed class Terrain
     {
         float shade = 0.9f + 0.16f * Hash(i, j, 3);
         // The bank beside the road reads as worn earth, a little darker than the field.
-        if (clearance < 1.5f) shade *= 0.82f;
+        if (clearance < WornEarth) shade *= 0.82f;
         return palette.Ground.Scaled(shade);
     }
 
