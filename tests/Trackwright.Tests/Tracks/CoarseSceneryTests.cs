@@ -47,7 +47,7 @@ public class CoarseSceneryTests
     {
         TrackDefinition track = ShippedTracks.All[0];
         TrackGeometry geometry = ShippedTracks.Geometry(track.SceneName);
-        var world = new World();
+        using var world = new World();
         var parent = new SceneObject(world, "Scenery");
         TrackObjects.Scenery(parent, geometry.Scenery, new SceneryModels(track.Palette, track.Scenery.Theme));
         var patches = parent.Transform.Children.Select(c => c.SceneObject.GetComponent<MeshRenderer>()!).ToList();
