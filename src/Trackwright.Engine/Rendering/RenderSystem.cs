@@ -202,6 +202,7 @@ public sealed unsafe class RenderSystem : IWorldSystem, IDisposable
                 * Matrix4x4.CreateTranslation(t.LocalPosition) * parentDrawn;
         else m = t.LocalToWorld;
 
+        // MayDraw names the same component types: a type gathered here must be added there too.
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
